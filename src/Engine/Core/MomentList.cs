@@ -1,0 +1,104 @@
+namespace Shadowline.Engine;
+
+/// <summary>
+/// The live components of one moment in activation order. Removal leaves a hole that is closed after
+/// the current pass, so components may be switched on and off while the list is being walked.
+/// </summary>
+internal sealed class MomentList
+{
+    private readonly List<Component?> _items = new(256);
+    private readonly Func<Component, int> _getSlot;
+    private readonly Action<Component, int> _setSlot;
+    private int _holes;
+    private int _walking;
+
+    public MomentList(Func<Component, int> getSlot, Action<Component, int> setSlot)
+    {
+        _getSlot = getSlot;
+        _setSlot = setSlot;
+    }
+
+    public int Count => _items.Count;
+    public Component? this[int i] => _items[i];
+
+    public void Add(Component c)
+    {
+        _setSlot(c, _items.Count);
+        _items.Add(c);
+    }
+
+    public void Remove(Component c)
+    {
+        int slot = _getSlot(c);
+        if (slot < 0) return;
+        _items[slot] = null;
+        _setSlot(c, -1);
+        _holes++;
+        if (_walking == 0) Compact();
+    }
+
+    public void BeginWalk() => _walking++;
+
+    public void EndWalk()
+    {
+        if (--_walking == 0 && _holes > 0) Compact();
+    }
+
+    private void Compact()
+    {
+        int write = 0;
+        for (int read = 0; read < _items.Count; read++)
+        {
+            var c = _items[read];
+            if (c is null) continue;
+            if (write != read) { _items[write] = c; _setSlot(c, write); }
+            write++;
+        }
+        _items.RemoveRange(write, _items.Count - write);
+        _holes = 0;
+    }
+
+    public void Clear()
+    {
+        foreach (var c in _items) if (c is not null) _setSlot(c, -1);
+        _items.Clear();
+        _holes = 0;
+    }
+}
+
+/// <summary>Objects by tag, each list in creation order.</summary>
+internal sealed class TagIndex
+{
+    private readonly Dictionary<string, List<GameObject>> _byTag = new(StringComparer.Ordinal);
+
+    public void Add(GameObject o, string tag) => Insert(List(tag), o);
+
+    public void Retag(GameObject o, string oldTag, string newTag)
+    {
+        if (_byTag.TryGetValue(oldTag, out var old)) old.Remove(o);
+        Insert(List(newTag), o);
+    }
+
+    public void Remove(GameObject o)
+    {
+        if (_byTag.TryGetValue(o.tag, out var l)) l.Remove(o);
+    }
+
+    public List<GameObject>? Get(string tag) => _byTag.TryGetValue(tag, out var l) ? l : null;
+
+    public void Clear() => _byTag.Clear();
+
+    private List<GameObject> List(string tag)
+    {
+        if (!_byTag.TryGetValue(tag, out var l)) _byTag[tag] = l = new List<GameObject>();
+        return l;
+    }
+
+    private static void Insert(List<GameObject> list, GameObject o)
+    {
+        // Keep creation order, so "the first object with a tag" does not depend on when it was tagged.
+        int i = list.Count;
+        while (i > 0 && list[i - 1].id > o.id) i--;
+        list.Insert(i, o);
+    }
+}

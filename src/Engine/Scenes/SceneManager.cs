@@ -1,0 +1,82 @@
+namespace Shadowline.Engine;
+
+/// <summary>
+/// Loads scenes of the build list. A request takes effect at the start of the next frame, the last
+/// request of a frame wins, and objects marked to survive loads are kept.
+/// </summary>
+public sealed class SceneManager
+{
+    private readonly World _world;
+    private SceneEntry? _pending;
+
+    internal SceneManager(World world) { _world = world; }
+
+    public BuildList BuildList { get; set; } = new();
+    public Scene? activeScene { get; private set; }
+    public int activeSceneIndex => activeScene?.buildIndex ?? -1;
+    public string activeSceneName => activeScene?.name ?? "";
+    public bool HasPendingLoad => _pending is not null;
+    /// <summary>Raised after a scene has been built and activated.</summary>
+    public event Action<Scene>? Loaded;
+
+    /// <summary>Asks for a scene by build index; an index outside the build list is logged and ignored.</summary>
+    public bool LoadScene(int buildIndex)
+    {
+        if (!BuildList.TryGet(buildIndex, out var e))
+        {
+            Log.Error($"No scene with build index {buildIndex} (the build list has {BuildList.Count}).");
+            return false;
+        }
+        _pending = e;
+        return true;
+    }
+
+    /// <summary>Asks for a scene by its name in the build list; an unknown name is logged and ignored.</summary>
+    public bool LoadScene(string name)
+    {
+        if (!BuildList.TryGet(name, out var e))
+        {
+            Log.Error($"No scene named '{name}' in the build list.");
+            return false;
+        }
+        _pending = e;
+        return true;
+    }
+
+    /// <summary>Loads now, outside the frame loop (hosts use it for the launch scene).</summary>
+    public void LoadNow(int buildIndex)
+    {
+        if (!BuildList.TryGet(buildIndex, out var e))
+            throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex, $"No scene with build index {buildIndex}.");
+        _pending = null;
+        Apply(e);
+    }
+
+    internal void ApplyPending()
+    {
+        if (_pending is null) return;
+        var e = _pending;
+        _pending = null;
+        Apply(e);
+    }
+
+    private void Apply(SceneEntry e)
+    {
+        _world.UnloadSceneObjects();
+        var scene = new Scene(e.BuildIndex, e.Name);
+        activeScene = scene;
+        _world.BuildScene(scene, e.Source);
+        Loaded?.Invoke(scene);
+    }
+}
+
+/// <summary>The current world's scenes.</summary>
+public static class Scenes
+{
+    private static SceneManager S => World.Require().Scenes;
+    public static bool LoadScene(int buildIndex) => S.LoadScene(buildIndex);
+    public static bool LoadScene(string name) => S.LoadScene(name);
+    public static int activeSceneIndex => S.activeSceneIndex;
+    public static string activeSceneName => S.activeSceneName;
+    public static int sceneCountInBuildSettings => S.BuildList.Count;
+}
