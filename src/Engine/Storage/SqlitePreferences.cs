@@ -66,7 +66,8 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
     internal long CommitCount => Interlocked.Read(ref _writes);
 
     /// <summary>Background checkpoints that folded the WAL into the main file.</summary>
-    internal int CheckpointCount;
+    internal int CheckpointCount => Volatile.Read(ref _checkpoints);
+    private int _checkpoints;
 
     /// <summary>Opens (or creates) <c>progress.db</c> in <paramref name="dataFolder"/>; the default data folder when null.</summary>
     /// <exception cref="StorageException">The folder or the file cannot be written.</exception>
@@ -239,7 +240,7 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
                     _checkpointDb = new SqliteConnection(_connectionString);
                     _checkpointDb.Open();
                 }
-                if (Checkpoint(_checkpointDb, "PASSIVE")) CheckpointCount++;
+                if (Checkpoint(_checkpointDb, "PASSIVE")) Interlocked.Increment(ref _checkpoints);
             }
             catch (Exception e)
             {
@@ -352,6 +353,15 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
     private SqliteConnection? OpenChecked()
     {
         if (!File.Exists(FilePath)) return null;
+        // SQLite quietly opens a file it may not write as read-only; the first save would fail, too late to say so.
+        try
+        {
+            using (new FileStream(FilePath, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite)) { }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new StorageException($"Cannot write the preferences file {FilePath}: {e.Message}", e);
+        }
         SqliteConnection? db = null;
         string? problem;
         try
@@ -391,10 +401,16 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
     {
         using (var cmd = db.CreateCommand())
         {
-            cmd.CommandText = "PRAGMA quick_check";
-            var result = cmd.ExecuteScalar() as string;
-            if (!string.Equals(result, "ok", StringComparison.Ordinal))
-                return $"integrity check failed: {result?.ReplaceLineEndings(" ")}";
+            // At most a few findings: enough to say what is wrong in one line.
+            cmd.CommandText = "PRAGMA quick_check(3)";
+            using var r = cmd.ExecuteReader();
+            var findings = new List<string>(3);
+            while (r.Read()) findings.Add(r.IsDBNull(0) ? "" : r.GetString(0).ReplaceLineEndings(" "));
+            if (findings.Count != 1 || findings[0] != "ok")
+            {
+                var detail = string.Join("; ", findings);
+                return $"integrity check failed: {(detail.Length > 160 ? detail[..160] + "…" : detail)}";
+            }
         }
         if (IsBlank(db)) return null;
         long app = Scalar(db, "PRAGMA application_id");
