@@ -72,3 +72,11 @@ internal static class Fixtures
         catch (NotImplementedException) { return false; }
     }
 }
+
+/// <summary>Reasons for tests that wait on engine pieces still being merged.</summary>
+internal static class Pending
+{
+    public const string Physics = "needs the engine's physics queries and trigger pass";
+    public const string Motion = "needs the engine's paths and tweens";
+    public const string PhysicsAndMotion = "needs the engine's physics, paths and tweens";
+}
