@@ -43,6 +43,8 @@ public sealed class Movementtest : Component
     internal bool isRevive;
     internal bool circle = true;
     internal bool immortality;
+    // Armed by revive() before asking for a rewarded ad; the reward handler pays out only when armed.
+    // Both arrive with the ads manager, which raises the reward broadcast they subscribe to.
     internal bool reviveReward;
 
     // Labels are rewritten only when their value changes, so a physics step builds no strings.
