@@ -69,6 +69,23 @@ public class NextLevelTests : IDisposable
         Assert.Equal(8, _world.Scenes.activeSceneIndex);
     }
 
+    [Theory]
+    [InlineData(nameof(NextLevel.Loadscene))]
+    [InlineData(nameof(NextLevel.LoadsceneSkip))]
+    [InlineData(nameof(NextLevel.Loadscenereward))]
+    [InlineData(nameof(NextLevel.Loadscene7))]
+    public void Every_operation_binds_to_a_button_that_passes_the_scene_name(string operation)
+    {
+        var b = _world.CreateObject("Next").AddComponent<Button>();
+        b.target = _next;
+        b.operation = operation;
+        b.argument = "Scene6";
+        Assert.Null(b.Validate());
+        Assert.True(UiRouter.Click(_world, "Next"));
+        _world.Step(1 / 60f);
+        Assert.Equal(6, _world.Scenes.activeSceneIndex);
+    }
+
     [Fact]
     public void An_unknown_scene_name_is_logged_and_nothing_loads()
     {

@@ -158,8 +158,14 @@ public class TriggerResponseTests
         var volume = ChoiceVolume(f, "Destroy");
         f.Enter(volume);
 
-        if (first) f.Hero.destroyObjects(tagged ? "Destroy" : "Nothing");
-        else f.Hero.destroyObjects2(tagged ? "Destroy" : "Nothing");
+        // Bound the way a scene binds the panel's buttons: operation name and tag argument.
+        var buttonObject = f.World.CreateObject("Choice button", f.Pannel.transform);
+        var button = buttonObject.AddComponent<Button>();
+        button.target = f.Hero;
+        button.operation = first ? nameof(Movementtest.destroyObjects) : nameof(Movementtest.destroyObjects2);
+        button.argument = tagged ? "Destroy" : "Nothing";
+        Assert.Null(button.Validate());
+        Assert.True(UiRouter.Click(f.World, "Choice button"));
         f.Steps(1);
 
         var kept = first ? f.Cube1 : f.Cube2;

@@ -67,8 +67,7 @@ public class AnalyticsManagerTests : IDisposable
 
         _world.Scenes.LoadScene(3); // the card outlives a level change
         _world.Step(1 / 60f);
-        var close = _world.Find(LocalStoreReview.CloseButtonName)!.GetComponent<Button>()!;
-        close.onClick!();
+        Assert.True(UiRouter.Click(_world, LocalStoreReview.CloseButtonName));
         _world.Step(1 / 60f);
         Assert.Null(_world.Find(LocalStoreReview.CardName));
     }
