@@ -58,10 +58,6 @@ public static class AnalyticsReport
             output.WriteLine($"The analytics file {path} cannot be read: {e.Message.TrimEnd('.', ' ')}.");
             return 1;
         }
-        finally
-        {
-            SqliteConnection.ClearAllPools();
-        }
     }
 
     private readonly record struct Line(string Name, long A, long B, long C);

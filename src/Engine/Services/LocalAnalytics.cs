@@ -98,7 +98,6 @@ public sealed class LocalAnalytics : IAnalytics, IDisposable
         finally
         {
             db?.Dispose();
-            SqliteConnection.ClearAllPools();
         }
     }
 
@@ -121,7 +120,6 @@ public sealed class LocalAnalytics : IAnalytics, IDisposable
         string aside = $"{FilePath}.unreadable-{DateTime.UtcNow:yyyyMMddHHmmss}";
         try
         {
-            SqliteConnection.ClearAllPools();
             File.Move(FilePath, aside);
             foreach (var suffix in new[] { "-wal", "-shm" })
                 if (File.Exists(FilePath + suffix)) File.Move(FilePath + suffix, aside + suffix);
