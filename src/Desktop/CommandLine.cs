@@ -60,11 +60,12 @@ public static class CommandLine
         var o = new DesktopOptions();
         var seen = new HashSet<string>(StringComparer.Ordinal);
         bool commandGiven = false;
+        foreach (var a in args)
+            if (a is "--help" or "-h") return new(new DesktopOptions { Command = DesktopCommand.Help }, null);
 
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
-            if (arg is "--help" or "-h") return new(new DesktopOptions { Command = DesktopCommand.Help }, null);
 
             if (!arg.StartsWith('-'))
             {
