@@ -36,8 +36,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         public float Depth;
     }
 
-    private struct NearToFar : IComparer<DrawItem> { public readonly int Compare(DrawItem a, DrawItem b) => a.Depth.CompareTo(b.Depth); }
-    private struct FarToNear : IComparer<DrawItem> { public readonly int Compare(DrawItem a, DrawItem b) => b.Depth.CompareTo(a.Depth); }
 
     private readonly GpuMeshCache _meshes = new();
     private readonly List<MeshRenderer> _renderers = new(512);
@@ -45,6 +43,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private DrawItem[] _opaque = new DrawItem[512];
     private DrawItem[] _transparent = new DrawItem[128];
     private int _opaqueCount, _transparentCount;
+    // Sorting keys and indices instead of the items keeps the sort cheap and allocation-free.
+    private float[] _keys = new float[512];
+    private int[] _order = new int[512];
 
     private readonly Shader _shader;
     private RMaterial _material;
@@ -122,12 +123,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.EnableDepthTest();
         if (_lit) SetVec3(_locViewPos, eye);
 
-        new Span<DrawItem>(_opaque, 0, _opaqueCount).Sort(new NearToFar());
-        for (int i = 0; i < _opaqueCount; i++) DrawItemNow(ref _opaque[i]);
+        // Opaque near to far (hidden pixels fail the depth test early), translucent far to near.
+        SortByDepth(_opaque, _opaqueCount, farFirst: false);
+        for (int i = 0; i < _opaqueCount; i++) DrawItemNow(ref _opaque[_order[i]]);
 
-        new Span<DrawItem>(_transparent, 0, _transparentCount).Sort(new FarToNear());
+        SortByDepth(_transparent, _transparentCount, farFirst: true);
         Rlgl.DisableDepthMask();
-        for (int i = 0; i < _transparentCount; i++) DrawItemNow(ref _transparent[i]);
+        for (int i = 0; i < _transparentCount; i++) DrawItemNow(ref _transparent[_order[i]]);
         DrawParticles(world, view);
         Rlgl.EnableDepthMask();
 
@@ -168,6 +170,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (r.material.transparent || r.material.color.a < 1f) Push(ref _transparent, ref _transparentCount, item);
             else Push(ref _opaque, ref _opaqueCount, item);
         }
+    }
+
+    private void SortByDepth(DrawItem[] items, int count, bool farFirst)
+    {
+        if (_keys.Length < count) { _keys = new float[items.Length]; _order = new int[items.Length]; }
+        for (int i = 0; i < count; i++) { _keys[i] = farFirst ? -items[i].Depth : items[i].Depth; _order[i] = i; }
+        Array.Sort(_keys, _order, 0, count);
     }
 
     private static void Push(ref DrawItem[] items, ref int count, in DrawItem item)
