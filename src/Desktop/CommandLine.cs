@@ -1,0 +1,161 @@
+using System.Globalization;
+
+namespace Shadowline.Desktop;
+
+/// <summary>What the executable was asked to do.</summary>
+public enum DesktopCommand { Play, Help, Validate, Analytics, Autoplay }
+
+/// <summary>The parsed command line. Nothing here touches a window or the disk.</summary>
+public sealed record DesktopOptions
+{
+    /// <summary>Index 0 is the shop, 1–26 the levels.</summary>
+    public const int LastBuildIndex = 26;
+
+    public DesktopCommand Command { get; init; } = DesktopCommand.Play;
+    /// <summary>Build index to start in; null starts in the launch scene.</summary>
+    public int? Level { get; init; }
+    public string? DataDir { get; init; }
+    public bool ResetProgress { get; init; }
+    /// <summary>Render <see cref="Frames"/> frames, save the last one here as PNG and exit.</summary>
+    public string? ScreenshotPath { get; init; }
+    public int Frames { get; init; } = 1;
+    /// <summary>Hold the primary pointer through a screenshot run.</summary>
+    public bool Hold { get; init; }
+    /// <summary>Run the render benchmark for this many frames.</summary>
+    public int? BenchRenderFrames { get; init; }
+    /// <summary>A built-in scene (<see cref="FixtureScenes.Names"/>) instead of the game.</summary>
+    public string? Scene { get; init; }
+}
+
+/// <summary>The outcome of parsing: options, or one message and the exit code to leave with.</summary>
+public readonly record struct ParseResult(DesktopOptions? Options, string? Error)
+{
+    public const int UsageExitCode = 2;
+    public bool Ok => Options is not null;
+}
+
+public static class CommandLine
+{
+    public const string Usage = """
+        usage: shadowline [options]
+               shadowline validate | analytics | autoplay [options]
+
+        options:
+          --level N            start in build index N (0 is the shop, 1-26 the levels)
+          --data-dir DIR       keep progress, logs and screenshots in DIR
+          --reset-progress     delete the saved progress in the data folder before starting
+          --screenshot PATH    render frames with a fixed 1/60 s step, save the last as PNG, exit
+          --frames N           how many frames a screenshot run renders (default 1)
+          --hold               hold the pointer through a screenshot run
+          --scene NAME         play a built-in scene instead of the game (demo, test-card, stress)
+          --bench-render N     measure rendering over N frames and print the figures
+          --help               show this text
+
+        keys: hold the left mouse button, Space or gamepad A to walk; Esc pause;
+              F11 or Alt+Enter fullscreen; F2 screenshot into the data folder
+        """;
+
+    public static ParseResult Parse(IReadOnlyList<string> args, int lastBuildIndex = DesktopOptions.LastBuildIndex)
+    {
+        var o = new DesktopOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        bool commandGiven = false;
+        foreach (var a in args)
+            if (a is "--help" or "-h") return new(new DesktopOptions { Command = DesktopCommand.Help }, null);
+
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+
+            if (!arg.StartsWith('-'))
+            {
+                DesktopCommand? cmd = arg switch
+                {
+                    "validate" => DesktopCommand.Validate,
+                    "analytics" => DesktopCommand.Analytics,
+                    "autoplay" => DesktopCommand.Autoplay,
+                    _ => null,
+                };
+                if (cmd is null) return Fail($"unknown command '{arg}' (commands: validate, analytics, autoplay)");
+                if (commandGiven) return Fail($"only one command at a time, got '{arg}' after '{o.Command.ToString().ToLowerInvariant()}'");
+                commandGiven = true;
+                o = o with { Command = cmd.Value };
+                continue;
+            }
+
+            // Both "--level 3" and "--level=3".
+            string name = arg;
+            string? inline = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2) { name = arg[..eq]; inline = arg[(eq + 1)..]; }
+
+            if (!IsKnown(name)) return Fail($"unknown option '{name}' (see --help)");
+            if (!seen.Add(name)) return Fail($"{name} is given twice");
+
+            bool takesValue = name is not ("--reset-progress" or "--hold");
+            if (!takesValue && inline is not null) return Fail($"{name} takes no value, got '{inline}'");
+            string? value = inline;
+            if (takesValue && value is null)
+            {
+                if (i + 1 >= args.Count || (args[i + 1].StartsWith("--", StringComparison.Ordinal) && args[i + 1].Length > 2))
+                    return Fail($"{name} needs {Expects(name, lastBuildIndex)}");
+                value = args[++i];
+            }
+
+            switch (name)
+            {
+                case "--level":
+                    if (!TryInt(value!, 0, lastBuildIndex, out int level)) return Fail($"--level needs {Expects(name, lastBuildIndex)}, got '{value}'");
+                    o = o with { Level = level };
+                    break;
+                case "--data-dir":
+                    if (string.IsNullOrWhiteSpace(value)) return Fail("--data-dir needs a folder path, got an empty one");
+                    o = o with { DataDir = value };
+                    break;
+                case "--reset-progress": o = o with { ResetProgress = true }; break;
+                case "--screenshot":
+                    if (string.IsNullOrWhiteSpace(value)) return Fail("--screenshot needs a file path, got an empty one");
+                    o = o with { ScreenshotPath = value };
+                    break;
+                case "--frames":
+                    if (!TryInt(value!, 1, 1_000_000, out int frames)) return Fail($"--frames needs {Expects(name, lastBuildIndex)}, got '{value}'");
+                    o = o with { Frames = frames };
+                    break;
+                case "--hold": o = o with { Hold = true }; break;
+                case "--bench-render":
+                    if (!TryInt(value!, 1, 1_000_000, out int bench)) return Fail($"--bench-render needs {Expects(name, lastBuildIndex)}, got '{value}'");
+                    o = o with { BenchRenderFrames = bench };
+                    break;
+                case "--scene":
+                    if (!FixtureScenes.Names.Contains(value!)) return Fail($"--scene needs one of {string.Join(", ", FixtureScenes.Names)}, got '{value}'");
+                    o = o with { Scene = value };
+                    break;
+            }
+        }
+
+        if (seen.Contains("--frames") && o.ScreenshotPath is null) return Fail("--frames only applies with --screenshot PATH");
+        if (o.Hold && o.ScreenshotPath is null) return Fail("--hold only applies with --screenshot PATH");
+        if (o.BenchRenderFrames is not null && o.ScreenshotPath is not null) return Fail("--bench-render and --screenshot cannot be combined");
+        if (o.BenchRenderFrames is not null && (o.Level is not null || o.Scene is not null)) return Fail("--bench-render picks its own scenes; drop --level and --scene");
+        if (o.Scene is not null && o.Level is not null) return Fail("--scene and --level cannot be combined");
+        return new(o, null);
+    }
+
+    private static bool IsKnown(string name) => name is "--level" or "--data-dir" or "--reset-progress" or "--screenshot"
+        or "--frames" or "--hold" or "--bench-render" or "--scene";
+
+    private static string Expects(string name, int lastBuildIndex) => name switch
+    {
+        "--level" => $"a number between 0 and {lastBuildIndex}",
+        "--data-dir" => "a folder path",
+        "--screenshot" => "a file path",
+        "--frames" or "--bench-render" => "a whole number of frames, 1 or more",
+        "--scene" => $"one of {string.Join(", ", FixtureScenes.Names)}",
+        _ => "a value",
+    };
+
+    private static bool TryInt(string s, int min, int max, out int value) =>
+        int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= min && value <= max;
+
+    private static ParseResult Fail(string message) => new(null, "shadowline: " + message);
+}

@@ -1,0 +1,37 @@
+namespace Shadowline.Desktop;
+
+/// <summary>The user's data folder and the files the desktop app keeps there.</summary>
+public static class DesktopPaths
+{
+    /// <summary>The progress store's file name; its journal files share the prefix.</summary>
+    public const string ProgressFile = "progress.db";
+    public const string LogFile = "shadowline.log";
+
+    /// <summary>--data-dir if given, else the per-user application data folder.</summary>
+    public static string ResolveDataDir(string? dataDir)
+    {
+        if (!string.IsNullOrWhiteSpace(dataDir)) return Path.GetFullPath(dataDir);
+        string root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+        if (string.IsNullOrEmpty(root)) root = Path.Combine(AppContext.BaseDirectory, "data");
+        return Path.Combine(root, "shadowline");
+    }
+
+    /// <summary>Deletes the progress file and its journal companions; returns how many went.</summary>
+    public static int ResetProgress(string dataDir)
+    {
+        int deleted = 0;
+        foreach (var suffix in (string[])["", "-wal", "-shm", "-journal"])
+        {
+            var path = Path.Combine(dataDir, ProgressFile + suffix);
+            if (!File.Exists(path)) continue;
+            File.Delete(path);
+            deleted++;
+        }
+        return deleted;
+    }
+
+    /// <summary>The folder the app's content (fonts, textures) was copied to.</summary>
+    public static string ContentDir => Path.Combine(AppContext.BaseDirectory, "content");
+
+    public static string ScreenshotName(DateTime now) => $"screenshot-{now:yyyyMMdd-HHmmss-fff}.png";
+}

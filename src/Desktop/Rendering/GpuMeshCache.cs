@@ -1,0 +1,163 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Shadowline.Engine;
+using RMesh = Raylib_cs.Mesh;
+
+namespace Shadowline.Desktop.Rendering;
+
+/// <summary>
+/// Engine meshes on the GPU: uploaded on first use, uploaded again only when the mesh's version
+/// changes (the old buffers are freed), and dropped when no object has drawn them for a while.
+/// </summary>
+internal sealed unsafe class GpuMeshCache : IDisposable
+{
+    /// <summary>Raylib's index buffer is 16-bit.</summary>
+    public const int MaxVertices = ushort.MaxValue + 1;
+    private const long EvictAfterFrames = 300;
+
+    private sealed class Entry
+    {
+        public RMesh Gpu;
+        public ushort* Indices;
+        public int Version = int.MinValue;
+        public long LastUsed;
+        public bool Drawable;
+    }
+
+    private readonly Dictionary<Mesh, Entry> _custom = new(64, ReferenceEqualityComparer.Instance);
+    private readonly Entry?[] _primitive = new Entry?[8];
+    private readonly Mesh?[] _primitiveData = new Mesh?[8];
+    private readonly List<Mesh> _evict = new();
+    private readonly HashSet<Mesh> _reportedTooBig = new(ReferenceEqualityComparer.Instance);
+    private long _frame;
+
+    public int UploadCount { get; private set; }
+    public int LiveCount => _custom.Count;
+
+    public void BeginFrame()
+    {
+        _frame++;
+        if (_frame % 60 != 0) return;
+        foreach (var (mesh, e) in _custom)
+            if (_frame - e.LastUsed > EvictAfterFrames) _evict.Add(mesh);
+        foreach (var mesh in _evict)
+        {
+            Free(_custom[mesh]);
+            _custom.Remove(mesh);
+        }
+        _evict.Clear();
+    }
+
+    public bool TryGetPrimitive(PrimitiveShape shape, out RMesh gpu)
+    {
+        int i = (int)shape;
+        if (i <= 0 || i >= _primitive.Length) { gpu = default; return false; }
+        var e = _primitive[i];
+        if (e is null)
+        {
+            _primitiveData[i] = PrimitiveMeshes.Create(shape);
+            e = _primitive[i] = new Entry();
+        }
+        var data = _primitiveData[i]!;
+        if (e.Version != data.version) Upload(e, data, dynamic: false);
+        gpu = e.Gpu;
+        return e.Drawable;
+    }
+
+    public bool TryGet(Mesh mesh, out RMesh gpu)
+    {
+        if (!_custom.TryGetValue(mesh, out var e))
+        {
+            e = new Entry();
+            _custom.Add(mesh, e);
+        }
+        e.LastUsed = _frame;
+        if (e.Version != mesh.version) Upload(e, mesh, dynamic: true);
+        gpu = e.Gpu;
+        return e.Drawable;
+    }
+
+    private void Upload(Entry e, Mesh mesh, bool dynamic)
+    {
+        Free(e);
+        e.Version = mesh.version;
+        var verts = mesh.vertices;
+        var tris = mesh.triangles;
+        int n = verts.Length;
+        if (n == 0 || tris.Length < 3) return;
+        if (n > MaxVertices)
+        {
+            if (_reportedTooBig.Add(mesh))
+                Log.Warn($"Mesh '{mesh.name}' has {n} vertices; the renderer draws meshes of up to {MaxVertices}. It is skipped.");
+            return;
+        }
+
+        var normals = mesh.normals;
+        var uv = mesh.uv;
+        float* pos = (float*)NativeMemory.Alloc((nuint)(n * 3), sizeof(float));
+        float* nor = (float*)NativeMemory.AllocZeroed((nuint)(n * 3), sizeof(float));
+        float* tex = (float*)NativeMemory.AllocZeroed((nuint)(n * 2), sizeof(float));
+        ushort* idx = (ushort*)NativeMemory.Alloc((nuint)tris.Length, sizeof(ushort));
+        for (int i = 0; i < n; i++)
+        {
+            pos[3 * i] = verts[i].X; pos[3 * i + 1] = verts[i].Y; pos[3 * i + 2] = verts[i].Z;
+        }
+        for (int i = 0; i < tris.Length; i++) idx[i] = (ushort)tris[i];
+        if (normals.Length == n)
+        {
+            for (int i = 0; i < n; i++) { nor[3 * i] = normals[i].X; nor[3 * i + 1] = normals[i].Y; nor[3 * i + 2] = normals[i].Z; }
+        }
+        else
+        {
+            // No normals given: sum the faces around each vertex, as the engine's RecalculateNormals does.
+            for (int t = 0; t + 2 < tris.Length; t += 3)
+            {
+                int a = tris[t], b = tris[t + 1], c = tris[t + 2];
+                var fn = Vector3.Cross(verts[b] - verts[a], verts[c] - verts[a]);
+                foreach (int k in (ReadOnlySpan<int>)[a, b, c]) { nor[3 * k] += fn.X; nor[3 * k + 1] += fn.Y; nor[3 * k + 2] += fn.Z; }
+            }
+        }
+        if (uv.Length == n)
+            for (int i = 0; i < n; i++) { tex[2 * i] = uv[i].X; tex[2 * i + 1] = uv[i].Y; }
+
+        var gpu = new RMesh
+        {
+            VertexCount = n,
+            TriangleCount = tris.Length / 3,
+            Vertices = pos,
+            Normals = nor,
+            TexCoords = tex,
+            Indices = idx,
+        };
+        Raylib_cs.Raylib.UploadMesh(ref gpu, dynamic);
+        // The GPU has the data now; only the index pointer must stay set (it tells Raylib to draw indexed).
+        NativeMemory.Free(pos); NativeMemory.Free(nor); NativeMemory.Free(tex);
+        gpu.Vertices = null; gpu.Normals = null; gpu.TexCoords = null;
+        e.Gpu = gpu;
+        e.Indices = idx;
+        e.Drawable = gpu.VaoId != 0 || gpu.VboId != null;
+        UploadCount++;
+    }
+
+    private static void Free(Entry e)
+    {
+        if (e.Indices is not null)
+        {
+            var gpu = e.Gpu;
+            gpu.Indices = null; // ours, freed below; Raylib frees only what it allocated
+            Raylib_cs.Raylib.UnloadMesh(gpu);
+            NativeMemory.Free(e.Indices);
+            e.Indices = null;
+        }
+        e.Gpu = default;
+        e.Drawable = false;
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in _custom.Values) Free(e);
+        _custom.Clear();
+        foreach (var e in _primitive) if (e is not null) Free(e);
+        Array.Clear(_primitive);
+    }
+}

@@ -1,0 +1,210 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using Shadowline.Desktop.Rendering;
+using Shadowline.Engine;
+using EColor = Shadowline.Engine.Color;
+using Image = Shadowline.Engine.Image;
+using RColor = Raylib_cs.Color;
+
+namespace Shadowline.Desktop.UI;
+
+/// <summary>
+/// Draws every enabled canvas over the world, lowest sorting order first, each in hierarchy order
+/// (parents under their children). Text goes through a reused UTF-8 buffer, so a frame allocates nothing.
+/// </summary>
+internal sealed unsafe class UiDrawer : IDisposable
+{
+    public const int FontBaseSize = 96;
+
+    private readonly List<Canvas> _canvases = new(16);
+    private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _missingTextures = new(StringComparer.Ordinal);
+    private readonly string _textureDir;
+    private Font _font;
+    private readonly bool _ownFont;
+    private byte[] _utf8 = new byte[256];
+
+    public int LastElementCount { get; private set; }
+
+    public UiDrawer(string contentDir)
+    {
+        _textureDir = Path.Combine(contentDir, "textures");
+        var fontPath = Path.Combine(contentDir, "fonts", "DejaVuSans.ttf");
+        if (File.Exists(fontPath))
+        {
+            // Latin-1 plus the few symbols menus use; anything else shows as '?'.
+            var codepoints = new List<int>();
+            for (int c = 32; c < 127; c++) codepoints.Add(c);
+            for (int c = 160; c < 256; c++) codepoints.Add(c);
+            codepoints.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2192, 0x2605, 0x2713, 0x00D7]);
+            var cps = codepoints.Distinct().ToArray();
+            _font = Raylib.LoadFontEx(fontPath, FontBaseSize, cps, cps.Length);
+            _ownFont = Raylib.IsFontValid(_font);
+            if (_ownFont)
+            {
+                Raylib.GenTextureMipmaps(ref _font.Texture);
+                Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
+            }
+        }
+        if (!_ownFont)
+        {
+            Log.Warn($"No font at {fontPath}; text uses Raylib's built-in pixel font.");
+            _font = Raylib.GetFontDefault();
+        }
+    }
+
+    public void Draw(World world, float width, float height)
+    {
+        LastElementCount = 0;
+        _canvases.Clear();
+        world.FindComponents(_canvases);
+        // Insertion sort: stable (creation order breaks ties) and allocation-free.
+        for (int i = 1; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            int j = i - 1;
+            while (j >= 0 && _canvases[j].sortingOrder > c.sortingOrder) { _canvases[j + 1] = _canvases[j]; j--; }
+            _canvases[j + 1] = c;
+        }
+        foreach (var canvas in _canvases)
+        {
+            if (!canvas.isActiveAndEnabled || HiddenByOuterCanvas(canvas)) continue;
+            DrawTree(canvas.transform, width, height, isRoot: true);
+        }
+    }
+
+    private static bool HiddenByOuterCanvas(Canvas canvas)
+    {
+        for (var t = canvas.transform.parent; t is not null; t = t.parent)
+        {
+            var outer = t.gameObject.GetComponent<Canvas>();
+            if (outer is not null && !outer.enabled) return true;
+        }
+        return false;
+    }
+
+    private void DrawTree(Engine.Transform t, float w, float h, bool isRoot)
+    {
+        var o = t.gameObject;
+        if (!o.activeInHierarchy) return;
+        // A nested canvas is drawn in its own pass, in its own order.
+        if (!isRoot && o.GetComponent<Canvas>() is not null) return;
+        var layout = o.GetComponent<RectLayout>();
+        if (layout is not null) DrawElements(o, UiRects.Compute(layout, w, h), w);
+        for (int i = 0; i < t.childCount; i++) DrawTree(t.GetChild(i), w, h, isRoot: false);
+    }
+
+    private void DrawElements(GameObject o, ScreenRect rect, float screenW)
+    {
+        var button = o.GetComponent<Button>();
+        var tint = EColor.White;
+        if (button is not null && button.isActiveAndEnabled)
+            tint = !button.interactable ? button.normalColor with { a = button.normalColor.a * 0.5f }
+                : button.pressed ? button.pressedColor
+                : button.hovered ? button.hoverColor
+                : button.normalColor;
+
+        var list = o.components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            switch (list[i])
+            {
+                case Image img when img.isActiveAndEnabled:
+                    Fill(rect, Multiply(img.color, tint), img.texture);
+                    break;
+                case RawImage raw when raw.isActiveAndEnabled:
+                    Fill(rect, Multiply(raw.color, tint), raw.texture);
+                    break;
+                case Slider s when s.isActiveAndEnabled:
+                    Fill(rect, s.backgroundColor, null);
+                    Fill(rect with { Width = rect.Width * s.value }, s.fillColor, null);
+                    break;
+                case TextLabel label when label.isActiveAndEnabled:
+                    DrawLabel(label, rect, screenW / RectLayout.ReferenceWidth);
+                    break;
+            }
+        }
+    }
+
+    private static EColor Multiply(EColor a, EColor b) => new(a.r * b.r, a.g * b.g, a.b * b.b, a.a * b.a);
+
+    private void Fill(ScreenRect r, EColor color, string? texture)
+    {
+        if (r.Width <= 0 || r.Height <= 0 || color.a <= 0) return;
+        LastElementCount++;
+        var c = WorldRenderer.ToRaylib(color);
+        var dest = new Rectangle(r.X, r.Y, r.Width, r.Height);
+        if (texture is not null && TryTexture(texture, out var tex))
+            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), dest, Vector2.Zero, 0, c);
+        else
+            Raylib.DrawRectangleRec(dest, c);
+    }
+
+    private bool TryTexture(string name, out Texture2D tex)
+    {
+        if (_textures.TryGetValue(name, out tex)) return true;
+        if (_missingTextures.Contains(name)) return false;
+        var path = Path.Combine(_textureDir, name + ".png");
+        if (File.Exists(path))
+        {
+            tex = Raylib.LoadTexture(path);
+            if (Raylib.IsTextureValid(tex))
+            {
+                Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+                _textures.Add(name, tex);
+                return true;
+            }
+        }
+        _missingTextures.Add(name);
+        return false;
+    }
+
+    private void DrawLabel(TextLabel label, ScreenRect rect, float scale)
+    {
+        var text = label.text;
+        if (string.IsNullOrEmpty(text) || label.color.a <= 0) return;
+        LastElementCount++;
+        int max = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (_utf8.Length < max) _utf8 = new byte[Math.Max(max, _utf8.Length * 2)];
+        int len = Encoding.UTF8.GetBytes(text, _utf8);
+        _utf8[len] = 0;
+
+        float size = MathF.Max(1f, label.fontSize * scale);
+        float spacing = size * 0.02f;
+        var color = WorldRenderer.ToRaylib(label.color);
+        fixed (byte* buf = _utf8)
+        {
+            int lines = 1;
+            for (int i = 0; i < len; i++) if (buf[i] == (byte)'\n') lines++;
+            float lineHeight = size * 1.15f;
+            float y = rect.Y + (rect.Height - lineHeight * lines) / 2f + (lineHeight - size) / 2f;
+            int start = 0;
+            for (int i = 0; i <= len; i++)
+            {
+                if (i < len && buf[i] != (byte)'\n') continue;
+                byte saved = buf[i];
+                buf[i] = 0; // draw one line at a time so each aligns on its own
+                var line = (sbyte*)(buf + start);
+                float lineW = Raylib.MeasureTextEx(_font, line, size, spacing).X;
+                float x = label.alignment switch
+                {
+                    TextAlign.Left => rect.X,
+                    TextAlign.Right => rect.X + rect.Width - lineW,
+                    _ => rect.X + (rect.Width - lineW) / 2f,
+                };
+                Raylib.DrawTextEx(_font, line, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, color);
+                buf[i] = saved;
+                y += lineHeight;
+                start = i + 1;
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in _textures.Values) Raylib.UnloadTexture(t);
+        _textures.Clear();
+        if (_ownFont) Raylib.UnloadFont(_font);
+    }
+}

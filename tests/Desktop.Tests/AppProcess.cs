@@ -1,0 +1,36 @@
+using System.Diagnostics;
+
+namespace Shadowline.Desktop.Tests;
+
+/// <summary>Runs the real executable as a child process (Raylib keeps one window per process, and a
+/// driver crash then fails one test instead of the whole run).</summary>
+internal static class AppProcess
+{
+    public sealed record Result(int ExitCode, string Stdout, string Stderr);
+
+    public static string AppDll => Path.Combine(AppContext.BaseDirectory, "Shadowline.Desktop.dll");
+
+    public static Result Run(IEnumerable<string> args, Action<ProcessStartInfo>? tweak = null, int timeoutMs = 120_000)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(AppDll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        tweak?.Invoke(psi);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutMs))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"shadowline {string.Join(' ', args)} did not finish in {timeoutMs} ms");
+        }
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    public static string TempDir()
+    {
+        var d = Path.Combine(Path.GetTempPath(), "shadowline-tests-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(d);
+        return d;
+    }
+}

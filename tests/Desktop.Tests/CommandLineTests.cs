@@ -1,0 +1,114 @@
+namespace Shadowline.Desktop.Tests;
+
+public class CommandLineTests
+{
+    public static TheoryData<string[], string> BadOptions => new()
+    {
+        { ["--level", "x"], "shadowline: --level needs a number between 0 and 26, got 'x'" },
+        { ["--level", "27"], "shadowline: --level needs a number between 0 and 26, got '27'" },
+        { ["--level", "-1"], "shadowline: --level needs a number between 0 and 26, got '-1'" },
+        { ["--level=3.5"], "shadowline: --level needs a number between 0 and 26, got '3.5'" },
+        { ["--level"], "shadowline: --level needs a number between 0 and 26" },
+        { ["--level", "--hold"], "shadowline: --level needs a number between 0 and 26" },
+        { ["--data-dir"], "shadowline: --data-dir needs a folder path" },
+        { ["--data-dir", ""], "shadowline: --data-dir needs a folder path, got an empty one" },
+        { ["--screenshot", "a.png", "--frames", "0"], "shadowline: --frames needs a whole number of frames, 1 or more, got '0'" },
+        { ["--screenshot", "a.png", "--frames", "many"], "shadowline: --frames needs a whole number of frames, 1 or more, got 'many'" },
+        { ["--frames", "3"], "shadowline: --frames only applies with --screenshot PATH" },
+        { ["--hold"], "shadowline: --hold only applies with --screenshot PATH" },
+        { ["--hold=yes", "--screenshot", "a.png"], "shadowline: --hold takes no value, got 'yes'" },
+        { ["--fullscreen"], "shadowline: unknown option '--fullscreen' (see --help)" },
+        { ["-x"], "shadowline: unknown option '-x' (see --help)" },
+        { ["play"], "shadowline: unknown command 'play' (commands: validate, analytics, autoplay)" },
+        { ["validate", "analytics"], "shadowline: only one command at a time, got 'analytics' after 'validate'" },
+        { ["--level", "1", "--level", "2"], "shadowline: --level is given twice" },
+        { ["--scene", "castle"], "shadowline: --scene needs one of demo, test-card, stress, empty, got 'castle'" },
+        { ["--scene", "demo", "--level", "2"], "shadowline: --scene and --level cannot be combined" },
+        { ["--bench-render", "100", "--screenshot", "a.png"], "shadowline: --bench-render and --screenshot cannot be combined" },
+        { ["--bench-render", "0"], "shadowline: --bench-render needs a whole number of frames, 1 or more, got '0'" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadOptions))]
+    public void Bad_options_give_one_message_naming_the_fault(string[] args, string message)
+    {
+        var r = CommandLine.Parse(args);
+        Assert.False(r.Ok);
+        Assert.StartsWith(message, r.Error);
+        Assert.DoesNotContain('\n', r.Error!);
+    }
+
+    [Fact]
+    public void Good_options_fill_the_record()
+    {
+        var o = CommandLine.Parse(["--level", "26", "--data-dir=/tmp/x", "--reset-progress", "--screenshot", "out.png", "--frames", "90", "--hold"]).Options!;
+        Assert.Equal(new DesktopOptions
+        {
+            Level = 26, DataDir = "/tmp/x", ResetProgress = true, ScreenshotPath = "out.png", Frames = 90, Hold = true,
+        }, o);
+        Assert.Equal(new DesktopOptions(), CommandLine.Parse([]).Options);
+    }
+
+    [Theory]
+    [InlineData("validate", DesktopCommand.Validate)]
+    [InlineData("analytics", DesktopCommand.Analytics)]
+    [InlineData("autoplay", DesktopCommand.Autoplay)]
+    public void Commands_parse_with_options(string command, DesktopCommand expected)
+    {
+        var o = CommandLine.Parse(["--data-dir", "d", command]).Options!;
+        Assert.Equal(expected, o.Command);
+        Assert.Equal("d", o.DataDir);
+    }
+
+    [Fact]
+    public void Help_wins_over_everything_else()
+    {
+        Assert.Equal(DesktopCommand.Help, CommandLine.Parse(["--level", "x", "--help"]).Options!.Command);
+    }
+
+    // The real executable, no window needed: the message reaches stderr alone, with exit code 2.
+    [Theory]
+    [InlineData(new[] { "--frames", "3" }, "--frames only applies with --screenshot PATH")]
+    [InlineData(new[] { "--level", "x" }, "--level needs a number between 0 and 26, got 'x'")]
+    public void The_executable_reports_a_bad_option_and_exits_with_2(string[] args, string message)
+    {
+        var r = AppProcess.Run(args);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Equal("shadowline: " + message, r.Stderr.Trim());
+        Assert.Equal("", r.Stdout);
+    }
+
+    [Fact]
+    public void A_command_not_wired_yet_says_so()
+    {
+        var dir = AppProcess.TempDir();
+        var r = AppProcess.Run(["validate", "--data-dir", dir]);
+        Assert.Equal(1, r.ExitCode);
+        Assert.Equal("shadowline: 'validate' is not available yet", r.Stderr.Trim());
+    }
+
+    [Fact]
+    public void Without_a_display_the_app_exits_with_one_message()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var r = AppProcess.Run(["--scene", "test-card", "--screenshot", Path.Combine(AppProcess.TempDir(), "x.png")], psi =>
+        {
+            psi.Environment.Remove("DISPLAY");
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+        });
+        Assert.Equal(1, r.ExitCode);
+        Assert.StartsWith("shadowline: no display to open a window on", r.Stderr.Trim());
+        Assert.Single(r.Stderr.Trim().Split('\n'));
+    }
+
+    [Fact]
+    public void Reset_progress_deletes_the_store_and_its_journals_only()
+    {
+        var dir = AppProcess.TempDir();
+        foreach (var f in (string[])["progress.db", "progress.db-wal", "progress.db-shm", "shadowline.log", "screenshot-1.png"])
+            File.WriteAllText(Path.Combine(dir, f), "x");
+        Assert.Equal(3, DesktopPaths.ResetProgress(dir));
+        Assert.Equal(["screenshot-1.png", "shadowline.log"], Directory.GetFiles(dir).Select(Path.GetFileName).Order());
+        Assert.Equal(0, DesktopPaths.ResetProgress(dir));
+    }
+}

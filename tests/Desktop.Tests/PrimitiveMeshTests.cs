@@ -1,0 +1,47 @@
+using System.Numerics;
+using Shadowline.Engine;
+
+namespace Shadowline.Desktop.Tests;
+
+public class PrimitiveMeshTests
+{
+    public static TheoryData<PrimitiveShape, Vector3, Vector3> Shapes => new()
+    {
+        { PrimitiveShape.Cube, new(-0.5f, -0.5f, -0.5f), new(0.5f, 0.5f, 0.5f) },
+        { PrimitiveShape.Sphere, new(-0.5f, -0.5f, -0.5f), new(0.5f, 0.5f, 0.5f) },
+        { PrimitiveShape.Cylinder, new(-0.5f, -1f, -0.5f), new(0.5f, 1f, 0.5f) },
+        { PrimitiveShape.Capsule, new(-0.5f, -1f, -0.5f), new(0.5f, 1f, 0.5f) },
+        { PrimitiveShape.Plane, new(-5f, 0, -5f), new(5f, 0, 5f) },
+        { PrimitiveShape.Quad, new(-0.5f, -0.5f, 0), new(0.5f, 0.5f, 0) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Shapes_have_their_documented_size_and_face_outward_clockwise(PrimitiveShape shape, Vector3 min, Vector3 max)
+    {
+        var m = PrimitiveMeshes.Create(shape)!;
+        var (lo, hi) = m.Bounds();
+        Assert.True(Vector3.Distance(lo, min) < 0.02f && Vector3.Distance(hi, max) < 0.02f, $"{shape}: {lo}..{hi}");
+        Assert.Equal(m.vertices.Length, m.normals.Length);
+        Assert.Equal(m.vertices.Length, m.uv.Length);
+        Assert.NotEmpty(m.triangles);
+        for (int t = 0; t < m.triangles.Length; t += 3)
+        {
+            int a = m.triangles[t], b = m.triangles[t + 1], c = m.triangles[t + 2];
+            var face = Vector3.Cross(m.vertices[b] - m.vertices[a], m.vertices[c] - m.vertices[a]);
+            var centre = (m.vertices[a] + m.vertices[b] + m.vertices[c]) / 3f;
+            Assert.True(Vector3.Dot(face, m.normals[a] + m.normals[b] + m.normals[c]) > 0, $"{shape}: triangle {t / 3} winds against its normals");
+            // For the closed shapes "outward" also means away from the centre.
+            if (shape is not (PrimitiveShape.Plane or PrimitiveShape.Quad))
+                Assert.True(Vector3.Dot(face, centre) > 0, $"{shape}: triangle {t / 3} faces inward");
+        }
+        foreach (var n in m.normals) Assert.Equal(1f, n.Length(), 3);
+    }
+
+    [Fact]
+    public void The_quad_faces_a_camera_looking_along_plus_z_and_the_plane_faces_up()
+    {
+        Assert.All(PrimitiveMeshes.Quad().normals, n => Assert.Equal(-Vector3.UnitZ, n));
+        Assert.All(PrimitiveMeshes.Plane().normals, n => Assert.Equal(Vector3.UnitY, n));
+    }
+}
