@@ -1,0 +1,314 @@
+using System.Globalization;
+using System.Numerics;
+using Shadowline.Engine;
+
+namespace Shadowline.Game.Tools;
+
+/// <summary>
+/// Plays the real game headless from launch, as a cautious player would: holds to walk, lets go
+/// while a guard is about to cross the path just ahead, takes the first choice at a choice stop and
+/// the level-complete overlay's first button (next level). Prints one line per level. Level
+/// designers use it to check that levels can be won.
+/// </summary>
+public static class Autoplay
+{
+    public const int DefaultLevels = 3;
+    public const int MaxLevels = 1000;
+    public const float FrameDelta = 1f / 60f;
+    /// <summary>A level whose hero gains no ground for this long (game seconds) is stuck.</summary>
+    public const float StuckSeconds = 60f;
+    /// <summary>And one that takes longer than this in all is stuck too.</summary>
+    public const float LevelSecondsLimit = 600f;
+
+    public const string Usage = "usage: autoplay [--data-dir DIR] [--levels N]";
+
+    /// <summary>Runs the command; returns 0 when every level was completed, 1 when one was not (or the
+    /// game could not start), 2 for bad options.</summary>
+    public static int Run(string[] args, TextWriter output)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        ArgumentNullException.ThrowIfNull(output);
+        if (!TryParse(args, out var dataDir, out var levels, out var error))
+        {
+            output.WriteLine($"autoplay: {error} ({Usage})");
+            return 2;
+        }
+
+        SqlitePreferences? sqlite = null;
+        try
+        {
+            IPreferences prefs;
+            try { prefs = dataDir is null ? new MemoryPreferences() : sqlite = new SqlitePreferences(DataFolder.Prepare(dataDir)); }
+            catch (StorageException e)
+            {
+                output.WriteLine($"autoplay: {e.Message}");
+                return 1;
+            }
+
+            BuildList list;
+            try { list = GameContent.LoadBuildList(); }
+            catch (Exception e) when (e is SceneLoadException or DirectoryNotFoundException)
+            {
+                output.WriteLine($"autoplay: cannot read the content: {e.Message}");
+                return 1;
+            }
+
+            using var world = GameBoot.CreateWorld(list, prefs);
+            return Play(world, levels, output) ? 0 : 1;
+        }
+        finally { sqlite?.Dispose(); }
+    }
+
+    /// <summary>Launches <paramref name="world"/> and plays <paramref name="levels"/> levels; true when all were completed.</summary>
+    public static bool Play(World world, int levels, TextWriter output)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(output);
+        var pilot = new Pilot(world);
+        try
+        {
+            GameBoot.Launch(world);
+            int done = 0;
+            while (done < levels)
+            {
+                var outcome = pilot.Frame();
+                if (outcome is null) continue;
+                var (index, text, won) = outcome.Value;
+                output.WriteLine($"level {index}: {text}");
+                if (!won) return false;
+                done++;
+                if (done < levels) pilot.GoOn();
+            }
+            return true;
+        }
+        catch (Exception e)
+        {
+            // A broken scene or a component fault: one line naming it, not a trace.
+            output.WriteLine($"level {world.Scenes.activeSceneIndex}: stopped by an error: {e.GetType().Name}: {e.Message}");
+            return false;
+        }
+    }
+
+    private static bool TryParse(string[] args, out string? dataDir, out int levels, out string error)
+    {
+        dataDir = null;
+        levels = DefaultLevels;
+        error = "";
+        bool seenDir = false, seenLevels = false;
+        int start = args.Length > 0 && args[0] == "autoplay" ? 1 : 0;
+        for (int i = start; i < args.Length; i++)
+        {
+            string arg = args[i], name = arg;
+            string? value = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2) { name = arg[..eq]; value = arg[(eq + 1)..]; }
+            if (name is not ("--data-dir" or "--levels"))
+            {
+                error = arg.StartsWith('-') ? $"unknown option '{name}'" : $"unexpected argument '{arg}'";
+                return false;
+            }
+            if (name == "--data-dir" ? seenDir : seenLevels)
+            {
+                error = $"{name} is given twice";
+                return false;
+            }
+            if (value is null)
+            {
+                if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    error = name == "--levels" ? "--levels needs a number of levels" : "--data-dir needs a folder path";
+                    return false;
+                }
+                value = args[++i];
+            }
+            if (name == "--data-dir")
+            {
+                if (string.IsNullOrWhiteSpace(value)) { error = "--data-dir needs a folder path, got an empty one"; return false; }
+                dataDir = value;
+                seenDir = true;
+            }
+            else
+            {
+                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out levels) || levels < 1 || levels > MaxLevels)
+                {
+                    error = $"--levels needs a whole number from 1 to {MaxLevels}, got '{value}'";
+                    return false;
+                }
+                seenLevels = true;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Drives the pointer one frame at a time. Looks ahead along the hero's path and every guard's
+    /// patrol, both of which are known exactly, so it can tell whether walking on now would meet a guard.
+    /// </summary>
+    internal sealed class Pilot(World world)
+    {
+        /// <summary>How far ahead the walk is checked, in seconds.</summary>
+        public const float Horizon = 3f;
+        public const float LookStep = 0.05f;
+        /// <summary>Room kept between the hero and a guard on top of their touching distance.</summary>
+        public const float Margin = 0.6f;
+
+        private static readonly Vector2 Rest = new(RectLayout.ReferenceWidth / 2f, RectLayout.ReferenceHeight / 2f);
+
+        private readonly List<GuardMovement> _guards = new(16);
+        private readonly List<float> _guardRadii = new(16);
+        private Scene? _scene;
+        private Movementtest? _hero;
+        private float _heroRadius;
+        private int _frames, _lastGainFrame;
+        private float _best;
+        private bool _panelWasShown, _reported;
+        private Button? _click;
+        private int _clickPhase;
+
+        /// <summary>After a completed level: press the overlay's first button.</summary>
+        public void GoOn()
+        {
+            if (_hero?.canvas is { } canvas && canvas.Exists()) StartClick(FirstButton(canvas));
+        }
+
+        /// <summary>Reports the input for one frame and steps it; returns the level's outcome once it is decided.</summary>
+        public (int index, string text, bool won)? Frame()
+        {
+            if (!ReferenceEquals(world.Scenes.activeScene, _scene)) Enter(world.Scenes.activeScene);
+            var (held, at) = Decide();
+            world.Input.Report(held, at);
+            world.Step(FrameDelta);
+            _frames++;
+            return _reported ? null : Judge();
+        }
+
+        private void Enter(Scene? scene)
+        {
+            _scene = scene;
+            _hero = world.FindComponent<Movementtest>();
+            _heroRadius = _hero is null ? 0.5f : Radius(_hero.gameObject);
+            _frames = _lastGainFrame = 0;
+            _best = float.NegativeInfinity;
+            _panelWasShown = _reported = false;
+            _click = null;
+        }
+
+        private (int, string, bool)? Judge()
+        {
+            int index = world.Scenes.activeSceneIndex;
+            float seconds = _frames * FrameDelta;
+            if (_hero is null || _hero.destroyed)
+            {
+                // The launch scene moves on by itself; anything else without a hero is not a level.
+                if (seconds > 2f) return Report(index, "stuck (no hero in this scene)", false);
+                return null;
+            }
+            if (_hero.IsDead) return Report(index, $"died at {_hero.distanceTravelled.ToString("0.0", CultureInfo.InvariantCulture)}", false);
+            if (_hero.canvas.Exists() && _hero.canvas.activeInHierarchy)
+                return Report(index, $"completed in {seconds.ToString("0.0", CultureInfo.InvariantCulture)} s", true);
+
+            if (_hero.distanceTravelled > _best + 0.01f) { _best = _hero.distanceTravelled; _lastGainFrame = _frames; }
+            if ((_frames - _lastGainFrame) * FrameDelta > StuckSeconds || seconds > LevelSecondsLimit)
+                return Report(index, $"stuck at {_hero.distanceTravelled.ToString("0.0", CultureInfo.InvariantCulture)}", false);
+            return null;
+        }
+
+        private (int, string, bool) Report(int index, string text, bool won)
+        {
+            _reported = true;
+            return (index, text, won);
+        }
+
+        private (bool held, Vector2 at) Decide()
+        {
+            if (_click is not null) return ClickStep();
+            var hero = _hero;
+            if (hero is null || hero.destroyed) return (false, Rest);
+
+            // A choice stop: take the first choice, once each time its panel shows.
+            bool shown = hero.pannel is { } panel && panel.Exists() && panel.activeInHierarchy;
+            if (shown && !_panelWasShown && FirstButton(hero.pannel!) is { } choice)
+            {
+                _panelWasShown = true;
+                StartClick(choice);
+                return ClickStep();
+            }
+            if (!shown) _panelWasShown = false;
+
+            return (ShouldWalk(hero), Rest);
+        }
+
+        private void StartClick(Button? button)
+        {
+            _click = button;
+            _clickPhase = 0;
+        }
+
+        /// <summary>Up over the button, down, up again: the router clicks on the release.</summary>
+        private (bool, Vector2) ClickStep()
+        {
+            var b = _click!;
+            var at = b.destroyed ? Rest : UiLayout.ComputeReferenceRect(b.gameObject).center;
+            int phase = _clickPhase++;
+            if (phase >= 2) _click = null;
+            return (phase == 1, at);
+        }
+
+        private static Button? FirstButton(GameObject root)
+        {
+            var t = root.transform;
+            var b = root.GetComponent<Button>();
+            if (b is not null && b.interactable && UiLayout.IsVisible(b)) return b;
+            for (int i = 0; i < t.childCount; i++)
+                if (FirstButton(t.GetChild(i).gameObject) is { } found) return found;
+            return null;
+        }
+
+        /// <summary>Walk unless walking on meets a guard within the horizon while standing still does not,
+        /// or meets one sooner than standing still would.</summary>
+        private bool ShouldWalk(Movementtest hero)
+        {
+            var path = hero.walkPath;
+            if (!hero.isMovable || !path.Exists()) return true;
+            _guards.Clear();
+            world.FindComponents(_guards);
+            _guardRadii.Clear();
+            for (int i = 0; i < _guards.Count; i++) _guardRadii.Add(Radius(_guards[i].gameObject));
+            float speed = MathF.Max(hero.speed, Loader.Instance.Exists() ? Loader.Instance.moveSpeed : 0f);
+            float walking = FirstTouch(hero, path, speed);
+            if (float.IsPositiveInfinity(walking)) return true;
+            float standing = FirstTouch(hero, path, 0f);
+            return walking >= standing;
+        }
+
+        /// <summary>Seconds until the hero, moving along its path at <paramref name="speed"/>, would come within reach of a guard.</summary>
+        private float FirstTouch(Movementtest hero, BezierPath path, float speed)
+        {
+            float d0 = hero.distanceTravelled;
+            var here = hero.transform.position;
+            for (float t = 0; t <= Horizon; t += LookStep)
+            {
+                var h = speed > 0 ? path.GetPointAtDistance(d0 + speed * t) : here;
+                for (int i = 0; i < _guards.Count; i++)
+                {
+                    var g = _guards[i];
+                    if (g.destroyed || !g.gameObject.activeInHierarchy || !g.walkPath.Exists()) continue;
+                    var p = g.isMovableGuard ? g.walkPath.GetPointAtDistance(g.DistanceTravelled + g.moveSpeed * t) : g.transform.position;
+                    float reach = _heroRadius + _guardRadii[i] + Margin;
+                    float dx = p.X - h.X, dz = p.Z - h.Z;
+                    if (dx * dx + dz * dz < reach * reach) return t;
+                }
+            }
+            return float.PositiveInfinity;
+        }
+
+        /// <summary>How far an object's own collider reaches from its centre across the ground.</summary>
+        private static float Radius(GameObject o)
+        {
+            var c = o.GetComponent<Collider>();
+            if (c is null) return 0.5f;
+            var (min, max) = c.bounds;
+            return MathF.Max(max.X - min.X, max.Z - min.Z) * 0.5f;
+        }
+    }
+}

@@ -1,0 +1,84 @@
+using System.Text.RegularExpressions;
+using Shadowline.Engine;
+using Shadowline.Game.Tools;
+
+namespace Shadowline.Game.Tests.Content;
+
+/// <summary>The autoplay command over the real content.</summary>
+public class AutoplayTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "shadowline-autoplay-" + Guid.NewGuid().ToString("N"));
+    private readonly LogCapture _log = new();
+
+    public void Dispose()
+    {
+        _log.Dispose();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
+    }
+
+    private static (int code, string[] lines) Run(params string[] args)
+    {
+        var output = new StringWriter();
+        int code = Autoplay.Run(args, output);
+        return (code, output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+    }
+
+    [Fact]
+    public void It_wins_levels_26_1_and_2_from_a_fresh_launch()
+    {
+        var (code, lines) = Run();
+        Assert.Equal(3, lines.Length);
+        Assert.Matches(@"^level 26: completed in \d+\.\d s$", lines[0]);
+        Assert.Matches(@"^level 1: completed in \d+\.\d s$", lines[1]);
+        Assert.Matches(@"^level 2: completed in \d+\.\d s$", lines[2]);
+        Assert.Equal(0, code);
+    }
+
+    [Fact]
+    public void With_a_data_folder_a_second_run_goes_on_from_the_stored_level()
+    {
+        var first = Run("--data-dir", _dir, "--levels", "1");
+        Assert.Equal(0, first.code);
+        Assert.Equal(["level 26"], Levels(first.lines));
+        var second = Run("autoplay", $"--data-dir={_dir}", "--levels=2");
+        Assert.Equal(0, second.code);
+        Assert.Equal(["level 1", "level 2"], Levels(second.lines));
+        using var prefs = new SqlitePreferences(_dir);
+        Assert.Equal(3, prefs.GetInt(Loader.KeyActiveScene));
+        Assert.Equal(5000 + 500 + 500, prefs.GetInt(Loader.KeyScore));
+    }
+
+    /// <summary>"level N" for each completed level; any other line as it is, so a failure shows what happened.</summary>
+    private static string[] Levels(string[] lines) =>
+        lines.Select(l => Regex.Match(l, @"^(level \d+): completed in \d+\.\d s$") is { Success: true } m ? m.Groups[1].Value : l).ToArray();
+
+    [Theory]
+    [InlineData(new[] { "--levels" }, "--levels needs a number")]
+    [InlineData(new[] { "--levels", "0" }, "--levels needs a whole number from 1 to 1000, got '0'")]
+    [InlineData(new[] { "--levels", "two" }, "got 'two'")]
+    [InlineData(new[] { "--levels", "1", "--levels", "2" }, "--levels is given twice")]
+    [InlineData(new[] { "--data-dir" }, "--data-dir needs a folder path")]
+    [InlineData(new[] { "--data-dir", "--levels", "1" }, "--data-dir needs a folder path")]
+    [InlineData(new[] { "--fast" }, "unknown option '--fast'")]
+    [InlineData(new[] { "levels" }, "unexpected argument 'levels'")]
+    public void A_bad_option_is_one_message_and_exit_code_2(string[] args, string message)
+    {
+        var (code, lines) = Run(args);
+        Assert.Equal(2, code);
+        var line = Assert.Single(lines);
+        Assert.StartsWith("autoplay: ", line);
+        Assert.Contains(message, line);
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_written_is_one_message_and_exit_code_1()
+    {
+        Directory.CreateDirectory(_dir);
+        var file = Path.Combine(_dir, "not-a-folder");
+        File.WriteAllText(file, "");
+        var (code, lines) = Run("--data-dir", file);
+        Assert.Equal(1, code);
+        Assert.StartsWith("autoplay: ", Assert.Single(lines));
+    }
+}

@@ -1,0 +1,44 @@
+using Shadowline.Engine;
+using Shadowline.Game.Tools;
+
+namespace Shadowline.Game.Tests.Content;
+
+/// <summary>A world over the real content (found by walking up from the test binary), started the way the game starts.</summary>
+internal sealed class ContentRun : IDisposable
+{
+    public const float Frame = 1f / 60f;
+
+    public readonly World World;
+    private readonly LogCapture _log = new();
+
+    public ContentRun(IPreferences? prefs = null, IAnalytics? analytics = null, int? level = null)
+    {
+        World = GameContent.CreateWorld(prefs ?? new MemoryPreferences(), analytics);
+        GameBoot.Launch(World, level);
+        World.Step(Frame); // the stored (or asked-for) level loads at the start of this frame
+    }
+
+    public Movementtest Hero => World.FindComponent<Movementtest>() ?? throw new InvalidOperationException($"scene {World.Scenes.activeSceneName} has no hero");
+
+    public void Hold(bool held) => World.Input.Report(held);
+
+    /// <summary>Steps until the condition holds or the game time runs out; true if it held.</summary>
+    public bool RunUntil(Func<bool> condition, float seconds)
+    {
+        for (int i = 0; i < seconds / Frame; i++)
+        {
+            if (condition()) return true;
+            World.Step(Frame);
+        }
+        return condition();
+    }
+
+    /// <summary>The log lines at warning level or worse, for failure messages.</summary>
+    public string Problems() => string.Join("\n", _log.Lines.Where(l => l.Level >= LogLevel.Warning).Select(l => l.Text));
+
+    public void Dispose()
+    {
+        World.Dispose();
+        _log.Dispose();
+    }
+}

@@ -1,0 +1,121 @@
+using System.Numerics;
+using Shadowline.Engine;
+using Shadowline.Game.Tools;
+
+namespace Shadowline.Game.Tests.Content;
+
+/// <summary>The real scene files: they load, each level is wired the way the run needs, and the levels play as designed.</summary>
+public class ContentTests
+{
+    [Fact]
+    public void Every_scene_in_the_build_list_validates()
+    {
+        using var log = new LogCapture();
+        var output = new StringWriter();
+        int errors = GameContent.Validate(output);
+        Assert.True(errors == 0, output.ToString());
+        Assert.Contains("27 scene(s), no errors", output.ToString());
+    }
+
+    [Fact]
+    public void The_build_list_is_the_shop_then_the_levels_named_by_number()
+    {
+        var list = GameContent.LoadBuildList();
+        Assert.Equal(["Shop", .. Enumerable.Range(1, 26).Select(i => i.ToString())], list.Entries.Select(e => e.Name));
+    }
+
+    public static TheoryData<int, string> Levels()
+    {
+        var data = new TheoryData<int, string>();
+        for (int i = 1; i <= 26; i++) data.Add(i, i == 26 ? "1" : i == 25 ? "25" : (i + 1).ToString());
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Each_level_comes_up_from_launch_with_the_run_wired(int level, string next)
+    {
+        using var run = new ContentRun(level: level);
+        var w = run.World;
+        Assert.Equal(level, w.Scenes.activeSceneIndex);
+        var hero = run.Hero;
+        Assert.Equal(Tags.Player, hero.gameObject.tag);
+        Assert.NotEmpty(hero.anim);
+
+        // The walk, and an exit on it that comes before the path runs out.
+        var path = hero.walkPath!;
+        Assert.True(path.Exists(), "the hero has no walk path");
+        var exit = w.FindWithTag(Tags.Exit);
+        Assert.NotNull(exit);
+        float exitAt = NearestDistance(path, exit.transform.position, out float offPath);
+        Assert.True(offPath < 1f, $"the exit stands {offPath:0.0} off the path");
+        Assert.InRange(exitAt, 10f, path.length - 1f);
+
+        // The camera that follows it, the labels and the hidden overlays.
+        Assert.True(hero.Camera1.Exists(), "Camera1 is not wired");
+        Assert.Same(hero.Camera1!.gameObject, w.FindWithTag(Tags.MainCamera));
+        Assert.Same(hero.transform, hero.Camera1.GetComponent<CameraFollow>()!.player);
+        Assert.True(hero.scoreUI.Exists(), "the coin label is not wired");
+        Assert.False(hero.canvas!.activeInHierarchy);
+        Assert.False(hero.canvasRestart!.activeInHierarchy);
+
+        // The overlays' buttons name the right scenes, and the first one of the complete overlay is "next".
+        var buttons = new List<Button>();
+        w.FindComponents(buttons, includeInactive: true);
+        Assert.Equal([("Loadscene", next), ("Loadscene7", next)], ButtonsUnder(buttons, hero.canvas));
+        Assert.Equal([("Loadscene", level.ToString())], ButtonsUnder(buttons, hero.canvasRestart));
+
+        // Every lethal patroller walks a loop of its own and is moving.
+        foreach (var g in w.FindAllWithTag(Tags.Circle))
+        {
+            var gm = g.GetComponent<GuardMovement>();
+            Assert.NotNull(gm);
+            Assert.True(gm.walkPath.Exists() && gm.walkPath!.closed, $"{g.name} has no closed patrol");
+            Assert.True(gm.isMovableGuard);
+        }
+        Assert.Equal("", run.Problems());
+    }
+
+    public static TheoryData<int, bool> BlindHolds()
+    {
+        // Holding from the first frame and never letting go: the first launch and the placeholders are
+        // walks; level 1 teaches timing, so its guard is there when a blind walker arrives, as in level 2.
+        var data = new TheoryData<int, bool> { { 26, true }, { 1, false }, { 2, false } };
+        for (int i = 3; i <= 25; i++) data.Add(i, true);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(BlindHolds))]
+    public void A_blind_hold_wins_the_walks_and_loses_the_timed_levels(int level, bool wins)
+    {
+        using var run = new ContentRun(level: level);
+        var hero = run.Hero;
+        run.Hold(true);
+        Assert.True(run.RunUntil(() => hero.IsDead || hero.canvas!.activeInHierarchy, 90f), $"level {level}: neither won nor lost at {hero.distanceTravelled:0.0}");
+        Assert.Equal(wins, !hero.IsDead);
+    }
+
+    private static List<(string, string?)> ButtonsUnder(List<Button> buttons, GameObject root) =>
+        buttons.Where(b => IsUnder(b.transform, root.transform)).Select(b => (b.operation, b.argument)).ToList();
+
+    private static bool IsUnder(Transform t, Transform root)
+    {
+        for (var p = t; p is not null; p = p.parent) if (p == root) return true;
+        return false;
+    }
+
+    /// <summary>The path distance nearest to a point (across the ground), and how far off the path it is.</summary>
+    private static float NearestDistance(BezierPath path, Vector3 point, out float off)
+    {
+        float best = 0;
+        off = float.MaxValue;
+        for (float d = 0; d < path.length; d += 0.1f)
+        {
+            var p = path.GetPointAtDistance(d);
+            float gap = new Vector2(p.X - point.X, p.Z - point.Z).Length();
+            if (gap < off) { off = gap; best = d; }
+        }
+        return best;
+    }
+}
