@@ -96,6 +96,36 @@ public class ContentTests
         Assert.Equal(wins, !hero.IsDead);
     }
 
+    [Fact]
+    public void Level_2s_choice_stop_frames_the_sentry_and_the_first_choice_drops_the_crate_on_it()
+    {
+        using var run = new ContentRun(level: 2);
+        var w = run.World;
+        var hero = run.Hero;
+        hero.immortality = true; // the guards' timing is the autoplay test's business
+        run.Hold(true);
+        Assert.True(run.RunUntil(() => hero.pannel!.activeInHierarchy, 30f), "the hero never reached the choice stop");
+        run.RunUntil(() => false, 4.2f); // the 4 s move to the fixed shot
+
+        // The shot looks straight at the subject (within a few degrees of the centre of the frame).
+        var cam = hero.Camera1!.transform;
+        var toSentry = Vector3.Normalize(hero.cube!.transform.position - cam.position);
+        float off = MathF.Acos(Math.Clamp(Vector3.Dot(cam.forward, toSentry), -1f, 1f)) * EulerMath.Rad2Deg;
+        Assert.True(off < 4f, $"the sentry is {off:0.0}° off the centre of the shot");
+
+        Assert.True(UiRouter.Click(w, "Choice A"));
+        w.Step(ContentRun.Frame);
+        Assert.True(hero.cube1!.activeInHierarchy, "the crate did not drop");
+        Assert.False(hero.cube2.Exists(), "the cage is still there");
+
+        Assert.True(run.RunUntil(() => hero.isMovable, 7f), "the stop did not end");
+        Assert.False(hero.cube.Exists());
+        Assert.Single(hero.player, p => p!.activeInHierarchy);
+        float at = hero.distanceTravelled;
+        run.RunUntil(() => false, 1f);
+        Assert.True(hero.distanceTravelled > at + 2f, "the hero did not walk on after the stop");
+    }
+
     private static List<(string, string?)> ButtonsUnder(List<Button> buttons, GameObject root) =>
         buttons.Where(b => IsUnder(b.transform, root.transform)).Select(b => (b.operation, b.argument)).ToList();
 
