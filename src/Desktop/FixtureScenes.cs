@@ -63,7 +63,7 @@ public static class FixtureScenes
     {
         var cam = AddCamera(w, new Vector3(0, 6.5f, -7.5f), EulerMath.FromEuler(32, 0, 0));
         cam.fieldOfView = 55;
-        Shape(w, "Floor", PrimitiveShape.Plane, new Vector3(0, 0, 4), Vector3.One, new Color(0.32f, 0.36f, 0.33f));
+        Shape(w, "Floor", PrimitiveShape.Plane, new Vector3(0, 0, 6), new Vector3(2, 1, 2), new Color(0.32f, 0.36f, 0.33f));
         Shape(w, "Crate", PrimitiveShape.Cube, new Vector3(-2.5f, 0.5f, 3), Vector3.One, new Color(0.62f, 0.45f, 0.25f));
         Shape(w, "Crate 2", PrimitiveShape.Cube, new Vector3(-2.5f, 0.4f, 4.3f), new Vector3(0.8f, 0.8f, 0.8f), new Color(0.55f, 0.40f, 0.22f));
         Shape(w, "Pillar", PrimitiveShape.Cylinder, new Vector3(2.6f, 1f, 6), Vector3.One, new Color(0.75f, 0.75f, 0.78f));
@@ -78,6 +78,10 @@ public static class FixtureScenes
         cone.transform.localPosition = new Vector3(0, -0.95f, 0);
         cone.AddComponent<MeshFilter>().mesh = FanMesh(60, 4f, 16);
         cone.AddComponent<MeshRenderer>().material = new Material(new Color(1f, 0.85f, 0.2f, 0.35f)) { unlit = true };
+
+        Figure(w, "Hero", new Vector3(-0.6f, 0, 1.2f), 20, new Color(0.2f, 0.7f, 0.9f)).SetBool("isWalking", true);
+        Figure(w, "Shooter", new Vector3(-1.2f, 0, 6.5f), 160, new Color(0.85f, 0.3f, 0.25f)).SetBool("isShooting", true);
+        Figure(w, "Fallen guard", new Vector3(1.2f, 0, 9f), 90, new Color(0.6f, 0.3f, 0.6f)).SetBool("isDead", true);
 
         var sparks = w.CreateObject("Sparks");
         sparks.transform.position = new Vector3(0, 1.3f, 8);
@@ -121,6 +125,8 @@ public static class FixtureScenes
                     c.AddComponent<MeshRenderer>().material = new Material(new Color(1f, 0.8f, 0.2f, 0.3f)) { unlit = true };
                 }
             }
+        for (int i = 0; i < 6; i++)
+            Figure(w, $"Walker {i}", new Vector3(-8 + 3.2f * i, 0, 4), 0, new Color(0.2f, 0.6f, 0.9f)).SetBool("isWalking", true);
         for (int i = 0; i < 4; i++)
         {
             var s = w.CreateObject("Sparks");
@@ -139,6 +145,46 @@ public static class FixtureScenes
         brl.anchoredPosition = new Vector2(0, 160);
         brl.sizeDelta = new Vector2(800, 40);
         bar.AddComponent<Slider>().value = 0.4f;
+    }
+
+    /// <summary>A figure of primitives with a pose driver: limbs hang from joint objects so they swing about the shoulder and hip.</summary>
+    public static Animator Figure(World w, string name, Vector3 at, float yaw, Color color)
+    {
+        var root = w.CreateObject(name);
+        root.transform.position = at;
+        root.transform.rotation = EulerMath.FromEuler(0, yaw, 0);
+        var animator = root.AddComponent<Animator>();
+        root.AddComponent<PoseDriver>();
+        var dark = new Color(color.r * 0.5f, color.g * 0.5f, color.b * 0.5f);
+        Child(w, "Body", root.transform, new Vector3(0, 1.15f, 0), new Vector3(0.55f, 0.7f, 0.32f), PrimitiveShape.Cube, color);
+        Child(w, "Head", root.transform, new Vector3(0, 1.75f, 0), new Vector3(0.38f, 0.38f, 0.38f), PrimitiveShape.Sphere, new Color(0.95f, 0.8f, 0.65f));
+        foreach (var (part, x, y, len, c) in (ReadOnlySpan<(string, float, float, float, Color)>)
+                 [("LeftArm", -0.37f, 1.45f, 0.6f, color), ("RightArm", 0.37f, 1.45f, 0.6f, color),
+                  ("LeftLeg", -0.14f, 0.8f, 0.8f, dark), ("RightLeg", 0.14f, 0.8f, 0.8f, dark)])
+        {
+            var joint = w.CreateObject(part, root.transform);
+            joint.transform.localPosition = new Vector3(x, y, 0);
+            Child(w, part + " mesh", joint.transform, new Vector3(0, -len / 2, 0), new Vector3(0.17f, len, 0.17f), PrimitiveShape.Cube, c);
+            if (part == "RightArm")
+            {
+                var muzzle = w.CreateObject("Muzzle", joint.transform);
+                muzzle.transform.localPosition = new Vector3(0, -len - 0.05f, 0);
+                muzzle.transform.localRotation = EulerMath.FromEuler(90, 0, 0); // the particles leave along the arm
+                var fx = muzzle.AddComponent<ParticleEffect>();
+                fx.speed = 4f; fx.spread = 0.25f; fx.lifetime = 0.25f; fx.gravity = 0; fx.size = 0.09f;
+                fx.color = new Color(1f, 0.9f, 0.4f);
+            }
+        }
+        return animator;
+    }
+
+    private static void Child(World w, string name, Engine.Transform parent, Vector3 at, Vector3 scale, PrimitiveShape shape, Color color)
+    {
+        var o = w.CreateObject(name, parent);
+        o.transform.localPosition = at;
+        o.transform.localScale = scale;
+        o.AddComponent<MeshFilter>().primitive = shape;
+        o.AddComponent<MeshRenderer>().material = new Material(color);
     }
 
     private static Engine.Camera AddCamera(World w, Vector3 position, Quaternion rotation)
