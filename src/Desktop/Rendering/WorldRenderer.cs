@@ -47,11 +47,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private float[] _keys = new float[512];
     private int[] _order = new int[512];
 
-    private readonly Shader _shader;
-    private RMaterial _material;
-    private readonly bool _lit;
-    private readonly int _locLightDir, _locLightColor, _locSky, _locGround, _locViewPos, _locUnlit;
-    private float _unlitValue = -1f;
+    private readonly LitProgram _single;
+    private readonly LitProgram? _instanced;
+    private Matrix4x4[] _instances = new Matrix4x4[256];
     private float _shakeLeft;
     private float _shakeClock;
 
@@ -59,25 +57,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public WorldRenderer()
     {
-        _shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
-        _lit = Raylib.IsShaderValid(_shader) && _shader.Id != Rlgl.GetShaderIdDefault();
-        if (!_lit) Log.Warn("The lighting shader did not compile; drawing flat colours.");
-        _material = Raylib.LoadMaterialDefault();
-        if (_lit)
-        {
-            _material.Shader = _shader;
-            _locLightDir = Raylib.GetShaderLocation(_shader, "lightDir");
-            _locLightColor = Raylib.GetShaderLocation(_shader, "lightColor");
-            _locSky = Raylib.GetShaderLocation(_shader, "skyAmbient");
-            _locGround = Raylib.GetShaderLocation(_shader, "groundAmbient");
-            _locViewPos = Raylib.GetShaderLocation(_shader, "viewPos");
-            _locUnlit = Raylib.GetShaderLocation(_shader, "unlit");
-            SetVec3(_locLightDir, LightDirection);
-            SetVec3(_locLightColor, LightColor);
-            SetVec3(_locSky, SkyAmbient);
-            SetVec3(_locGround, GroundAmbient);
-        }
+        _single = LitProgram.Load(LitShader.Vertex, LitShader.Fragment, instanced: false)
+            ?? throw new InvalidOperationException("Raylib has no default material.");
+        if (!_single.Lit) Log.Warn("The lighting shader did not compile; drawing flat colours.");
+        _instanced = _single.Lit ? LitProgram.Load(LitShader.InstancedVertex, LitShader.InstancedFragment, instanced: true) : null;
+        if (_single.Lit && _instanced is null) Log.Warn("The instancing shader did not compile; drawing shapes one by one.");
     }
+
+    public int LastInstancedBatches { get; private set; }
 
     /// <summary>Device.Vibrated: a short shake of the view.</summary>
     public void Shake() => _shakeLeft = ShakeSeconds;
@@ -121,11 +108,18 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.SetMatrixProjection(ViewMath.ToRaylib(proj));
         Rlgl.SetMatrixModelView(ViewMath.ToRaylib(view));
         Rlgl.EnableDepthTest();
-        if (_lit) SetVec3(_locViewPos, eye);
+        _single.SetViewPos(eye);
+        _instanced?.SetViewPos(eye);
 
         // Opaque near to far (hidden pixels fail the depth test early), translucent far to near.
+        LastInstancedBatches = 0;
         SortByDepth(_opaque, _opaqueCount, farFirst: false);
-        for (int i = 0; i < _opaqueCount; i++) DrawItemNow(ref _opaque[_order[i]]);
+        if (_instanced is not null) DrawInstancedShapes(_instanced);
+        for (int i = 0; i < _opaqueCount; i++)
+        {
+            ref var item = ref _opaque[_order[i]];
+            if (_instanced is null || !Instanceable(item)) DrawItemNow(ref item);
+        }
 
         SortByDepth(_transparent, _transparentCount, farFirst: true);
         Rlgl.DisableDepthMask();
@@ -198,11 +192,40 @@ internal sealed unsafe class WorldRenderer : IDisposable
         else { Rlgl.EnableBackfaceCulling(); Rlgl.SetCullFace(CullFront); }
 
         var m = item.Renderer.material;
-        float unlit = m.unlit ? 1f : 0f;
-        if (_lit && unlit != _unlitValue) { _unlitValue = unlit; SetFloat(_locUnlit, unlit); }
-        _material.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRaylib(m.color);
-        Raylib.DrawMesh(gpu, _material, ViewMath.ToRaylib(item.Model));
+        _single.SetUnlit(m.unlit);
+        _single.Material.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRaylib(m.color);
+        Raylib.DrawMesh(gpu, _single.Material, ViewMath.ToRaylib(item.Model));
         LastDrawCount++;
+    }
+
+    /// <summary>Lit opaque built-in shapes go in one instanced draw per shape.</summary>
+    private static bool Instanceable(in DrawItem item) => item.Mesh is null && !item.Renderer.material.unlit;
+
+    private void DrawInstancedShapes(LitProgram program)
+    {
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+        program.SetUnlit(false);
+        program.Material.Maps[(int)MaterialMapIndex.Diffuse].Color = new RColor(255, 255, 255, 255);
+        for (var shape = PrimitiveShape.Cube; shape <= PrimitiveShape.Quad; shape++)
+        {
+            int n = 0;
+            for (int i = 0; i < _opaqueCount; i++)
+            {
+                ref var item = ref _opaque[_order[i]];
+                if (item.Shape != shape || !Instanceable(item)) continue;
+                if (n == _instances.Length) Array.Resize(ref _instances, n * 2);
+                // The colour goes in the bottom row, which an affine transform leaves at (0, 0, 0, 1).
+                var m = ViewMath.ToRaylib(item.Model);
+                var c = item.Renderer.material.color;
+                m.M41 = c.r; m.M42 = c.g; m.M43 = c.b; m.M44 = c.a;
+                _instances[n++] = m;
+            }
+            if (n == 0 || !_meshes.TryGetPrimitive(shape, out var gpu)) continue;
+            fixed (Matrix4x4* p = _instances) Raylib.DrawMeshInstanced(gpu, program.Material, p, n);
+            LastDrawCount += n;
+            LastInstancedBatches++;
+        }
     }
 
     private void DrawParticles(World world, in Matrix4x4 view)
@@ -248,13 +271,65 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
 
-    private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(_shader, loc, &v, ShaderUniformDataType.Vec3);
-    private void SetFloat(int loc, float v) => Raylib.SetShaderValue(_shader, loc, &v, ShaderUniformDataType.Float);
-
     public void Dispose()
     {
         _meshes.Dispose();
-        // Frees the maps and our shader (Raylib keeps its default shader).
-        Raylib.UnloadMaterial(_material);
+        _single.Dispose();
+        _instanced?.Dispose();
+    }
+
+    /// <summary>A compiled lighting shader in a material, with its uniform locations.</summary>
+    private sealed class LitProgram : IDisposable
+    {
+        public RMaterial Material;
+        public bool Lit { get; }
+        private readonly Shader _shader;
+        private readonly int _locViewPos, _locUnlit;
+        private float _unlit = -1f;
+
+        private LitProgram(RMaterial material, Shader shader, bool lit)
+        {
+            Material = material;
+            _shader = shader;
+            Lit = lit;
+            if (!lit) return;
+            _locViewPos = Raylib.GetShaderLocation(shader, "viewPos");
+            _locUnlit = Raylib.GetShaderLocation(shader, "unlit");
+            SetVec3(Raylib.GetShaderLocation(shader, "lightDir"), LightDirection);
+            SetVec3(Raylib.GetShaderLocation(shader, "lightColor"), LightColor);
+            SetVec3(Raylib.GetShaderLocation(shader, "skyAmbient"), SkyAmbient);
+            SetVec3(Raylib.GetShaderLocation(shader, "groundAmbient"), GroundAmbient);
+        }
+
+        /// <summary>Null for an instanced program that did not compile; a flat one for a plain program that did not.</summary>
+        public static LitProgram? Load(string vertex, string fragment, bool instanced)
+        {
+            var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+            bool ok = Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault();
+            if (!ok && instanced) return null;
+            var material = Raylib.LoadMaterialDefault();
+            if (ok)
+            {
+                // Raylib feeds each instance's matrix to the attribute in the model-matrix slot.
+                if (instanced) shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+                material.Shader = shader;
+            }
+            return new LitProgram(material, material.Shader, ok);
+        }
+
+        public void SetViewPos(Vector3 eye) { if (Lit) SetVec3(_locViewPos, eye); }
+
+        public void SetUnlit(bool unlit)
+        {
+            float v = unlit ? 1f : 0f;
+            if (!Lit || v == _unlit) return;
+            _unlit = v;
+            Raylib.SetShaderValue(_shader, _locUnlit, &v, ShaderUniformDataType.Float);
+        }
+
+        private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(_shader, loc, &v, ShaderUniformDataType.Vec3);
+
+        // Frees the maps and our shader (Raylib keeps its default one).
+        public void Dispose() => Raylib.UnloadMaterial(Material);
     }
 }

@@ -11,8 +11,8 @@ namespace Shadowline.Engine;
 /// </summary>
 public static class PrimitiveMeshes
 {
-    public const int RoundSegments = 24;
-    public const int SphereRings = 16;
+    public const int RoundSegments = 16;
+    public const int SphereRings = 10;
 
     /// <summary>A new mesh for the shape; null for <see cref="PrimitiveShape.None"/>.</summary>
     public static Mesh? Create(PrimitiveShape shape) => shape switch
