@@ -9,7 +9,11 @@ using RColor = Raylib_cs.Color;
 namespace Shadowline.Desktop;
 
 /// <summary>What a run knows before it has a world: its options, data folder and the window's signals.</summary>
-public sealed record DesktopContext(DesktopOptions Options, string DataDir, DesktopSignals Signals);
+public sealed record DesktopContext(DesktopOptions Options, string DataDir, DesktopSignals Signals)
+{
+    /// <summary>The player's progress store in the data folder (the app disposes it after the world).</summary>
+    public IPreferences OpenPreferences() => new SqlitePreferences(DataDir);
+}
 
 /// <summary>
 /// How the game plugs into the executable. <see cref="CreateWorld"/> builds a world with the build
@@ -47,11 +51,11 @@ public static class DesktopApp
             return 0;
         }
 
-        var dataDir = DesktopPaths.ResolveDataDir(o.DataDir);
-        try { Directory.CreateDirectory(dataDir); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        string dataDir;
+        try { dataDir = DataFolder.Prepare(o.DataDir); }
+        catch (StorageException e)
         {
-            Console.Error.WriteLine($"shadowline: cannot use the data folder {dataDir}: {e.Message}");
+            Console.Error.WriteLine($"shadowline: {e.Message}");
             return 1;
         }
         var ctx = new DesktopContext(o, dataDir, new DesktopSignals());
@@ -105,25 +109,40 @@ public static class DesktopApp
     {
         var o = ctx.Options;
         bool screenshot = o.ScreenshotPath is not null;
-        using var window = Window.Open(hidden: screenshot, capFrameRate: !screenshot, out var error);
-        if (window is null) { Console.Error.WriteLine(error); return 1; }
 
-        World world;
+        // The world first: building it needs no window, so a bad level is reported even without a display.
+        World? world = null;
         try
         {
             world = createWorld(ctx);
             Prepare(world, ctx);
-            world.Scenes.LoadNow(o.Level ?? 0);
+            int scenes = world.Scenes.BuildList.Count;
+            if (o.Level is int level && level >= scenes)
+            {
+                Console.Error.WriteLine($"shadowline: --level needs a number between 0 and {scenes - 1}, got '{level}'");
+                Close(world);
+                return ParseResult.UsageExitCode;
+            }
         }
         catch (Exception e)
         {
             Console.Error.WriteLine($"shadowline: the game could not start: {e.Message}");
-            Log.Error(e.ToString());
+            LogTrace(e);
+            if (world is not null) Close(world);
+            return 1;
+        }
+
+        using var window = Window.Open(hidden: screenshot, capFrameRate: !screenshot, out var error);
+        if (window is null)
+        {
+            Console.Error.WriteLine(error);
+            Close(world);
             return 1;
         }
 
         try
         {
+            world.Scenes.LoadNow(o.Level ?? 0);
             if (screenshot) return RunScreenshot(window, world, o);
             RunInteractive(window, world, ctx);
             return 0;
@@ -131,13 +150,26 @@ public static class DesktopApp
         catch (Exception e)
         {
             Console.Error.WriteLine($"shadowline: stopped by an error: {e.Message}");
-            Log.Error(e.ToString());
+            LogTrace(e);
             return 1;
         }
-        finally
-        {
-            world.Dispose(); // saves preferences
-        }
+        finally { Close(world); }
+    }
+
+    private static void Close(World world)
+    {
+        world.Dispose(); // saves preferences
+        (world.Preferences as IDisposable)?.Dispose();
+    }
+
+    /// <summary>The full trace goes to the log file only; the console gets the one-line message.</summary>
+    private static void LogTrace(Exception e)
+    {
+        if (Log.FilePath is null) return;
+        bool console = Log.ToConsole;
+        Log.ToConsole = false;
+        try { Log.Error(e.ToString()); }
+        finally { Log.ToConsole = console; }
     }
 
     private static void Prepare(World world, DesktopContext ctx)

@@ -57,7 +57,21 @@ public static class FixtureScenes
         text.text = "SHADOWLINE";
         text.fontSize = 110;
         text.color = new Color(1f, 0.85f, 0.2f);
+
+        // A button under the screenshot runs' pointer (the centre): hover tint, or press tint when held.
+        var button = w.CreateObject("Button", canvas.transform);
+        var brl = button.AddComponent<RectLayout>();
+        brl.sizeDelta = new Vector2(200, 100);
+        button.AddComponent<Image>().color = Color.White;
+        var b = button.AddComponent<Button>();
+        b.normalColor = ButtonNormal;
+        b.hoverColor = ButtonHover;
+        b.pressedColor = ButtonPressed;
     }
+
+    public static readonly Color ButtonNormal = new(0.5f, 0.5f, 0.5f);
+    public static readonly Color ButtonHover = new(1f, 0.9f, 0.2f);
+    public static readonly Color ButtonPressed = new(0.2f, 1f, 1f);
 
     public static void Demo(World w)
     {

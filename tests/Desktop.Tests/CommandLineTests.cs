@@ -1,3 +1,5 @@
+using Shadowline.Engine;
+
 namespace Shadowline.Desktop.Tests;
 
 public class CommandLineTests
@@ -110,5 +112,27 @@ public class CommandLineTests
         Assert.Equal(3, DesktopPaths.ResetProgress(dir));
         Assert.Equal(["screenshot-1.png", "shadowline.log"], Directory.GetFiles(dir).Select(Path.GetFileName).Order());
         Assert.Equal(0, DesktopPaths.ResetProgress(dir));
+    }
+}
+
+[Collection("Window")] // swaps the process's stderr for a moment
+public class StartupTests
+{
+    [Fact]
+    public void A_level_beyond_the_games_build_list_is_refused_before_any_window_opens()
+    {
+        var options = new DesktopOptions { Level = 3, ScreenshotPath = "unused.png" };
+        var ctx = new DesktopContext(options, AppProcess.TempDir(), new DesktopSignals());
+        var err = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(err);
+        int code;
+        World? built = null;
+        try { code = DesktopApp.Run(ctx, _ => built = FixtureScenes.CreateWorld("empty")); }
+        finally { Console.SetError(old); }
+        Assert.Equal(2, code);
+        Assert.Equal("shadowline: --level needs a number between 0 and 0, got '3'", err.ToString().Trim());
+        Assert.Null(World.Current); // the world was closed again
+        Assert.NotNull(built);
     }
 }

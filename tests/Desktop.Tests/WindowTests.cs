@@ -97,6 +97,24 @@ public class WindowTests
     }
 
     [SkippableFact]
+    public void The_pointer_reaches_buttons_which_tint_on_hover_and_press()
+    {
+        var png = TestCard(); // pointer at the centre, not held
+        Near(FixtureScenes.ButtonHover, png[540, 960]);
+
+        var path = Path.Combine(AppProcess.TempDir(), "held.png");
+        var r = AppProcess.Run(["--scene", "test-card", "--screenshot", path, "--frames", "3", "--hold", "--data-dir", AppProcess.TempDir()]);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        Near(FixtureScenes.ButtonPressed, Png.Load(path)[540, 960]);
+    }
+
+    private static void Near(Color expected, (int R, int G, int B) actual)
+    {
+        int dr = Math.Abs((int)(expected.r * 255) - actual.R), dg = Math.Abs((int)(expected.g * 255) - actual.G), db = Math.Abs((int)(expected.b * 255) - actual.B);
+        Assert.True(dr < 6 && dg < 6 && db < 6, $"expected {expected}, got {actual}");
+    }
+
+    [SkippableFact]
     public void The_demo_scene_with_the_pointer_held_renders_and_saves()
     {
         Skip.If(DesktopApp.DisplayProblem() is not null, "no display (DISPLAY unset): run the tests under xvfb-run -a to open real windows");
