@@ -142,6 +142,7 @@ public static class DesktopApp
 
         try
         {
+            world.Device.Vibrated += window.Renderer.Shake;
             world.Scenes.LoadNow(o.Level ?? 0);
             if (screenshot) return RunScreenshot(window, world, o);
             RunInteractive(window, world, ctx);
@@ -180,25 +181,20 @@ public static class DesktopApp
 
     private static void RunInteractive(Window window, World world, DesktopContext ctx)
     {
-        world.Device.Vibrated += window.Renderer.Shake;
-        try
+        while (!Raylib.WindowShouldClose())
         {
-            while (!Raylib.WindowShouldClose())
+            window.HandleKeys(ctx.Signals);
+            world.SetFocus(Raylib.IsWindowFocused());
+            world.Input.Report(window.PrimaryHeld(), window.PointerReference());
+            world.Step(Raylib.GetFrameTime());
+            window.RenderFrame(world, Raylib.GetFrameTime());
+            if (window.TakeScreenshotRequest())
             {
-                window.HandleKeys(ctx.Signals);
-                world.SetFocus(Raylib.IsWindowFocused());
-                world.Input.Report(window.PrimaryHeld(), window.PointerReference());
-                world.Step(Raylib.GetFrameTime());
-                window.RenderFrame(world, Raylib.GetFrameTime());
-                if (window.TakeScreenshotRequest())
-                {
-                    var path = Path.Combine(ctx.DataDir, DesktopPaths.ScreenshotName(DateTime.Now));
-                    if (window.SaveFrame(path)) Log.Info($"Screenshot saved to {path}");
-                }
-                window.Present();
+                var path = Path.Combine(ctx.DataDir, DesktopPaths.ScreenshotName(DateTime.Now));
+                if (window.SaveFrame(path)) Log.Info($"Screenshot saved to {path}");
             }
+            window.Present();
         }
-        finally { world.Device.Vibrated -= window.Renderer.Shake; }
     }
 
     private static int RunScreenshot(Window window, World world, DesktopOptions o)

@@ -22,9 +22,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private static readonly Vector3 SkyAmbient = new(0.42f, 0.44f, 0.50f);
     private static readonly Vector3 GroundAmbient = new(0.24f, 0.22f, 0.21f);
 
-    public const float ShakeSeconds = 0.25f;
-    public const float ShakeAmplitude = 0.06f;
-
     private const int CullFront = 0, CullBack = 1, Quads = 0x0007;
 
     private struct DrawItem
@@ -50,8 +47,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly LitProgram _single;
     private readonly LitProgram? _instanced;
     private Matrix4x4[] _instances = new Matrix4x4[256];
-    private float _shakeLeft;
-    private float _shakeClock;
+    private CameraShake _shake;
 
     public int LastDrawCount { get; private set; }
 
@@ -67,7 +63,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public int LastInstancedBatches { get; private set; }
 
     /// <summary>Device.Vibrated: a short shake of the view.</summary>
-    public void Shake() => _shakeLeft = ShakeSeconds;
+    public void Shake() => _shake.Start();
 
     public static RColor ToRaylib(EColor c) => new(To255(c.r), To255(c.g), To255(c.b), To255(c.a));
     private static byte To255(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
@@ -88,14 +84,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var camT = cam.transform;
         var eye = camT.position;
         var rot = camT.rotation;
-        if (_shakeLeft > 0)
-        {
-            _shakeClock += realDelta;
-            float k = ShakeAmplitude * (_shakeLeft / ShakeSeconds);
-            var offset = new Vector3(MathF.Sin(_shakeClock * 91f), MathF.Sin(_shakeClock * 73f + 1.3f), 0) * k;
-            eye += Vector3.Transform(offset, rot);
-            _shakeLeft -= realDelta;
-        }
+        eye += Vector3.Transform(_shake.Advance(realDelta), rot);
         var view = ViewMath.View(eye, rot);
         var proj = ViewMath.Perspective(cam.fieldOfView, width / (float)height, cam.nearClipPlane, cam.farClipPlane);
         var forward = Vector3.Transform(Vector3.UnitZ, rot);
@@ -270,6 +259,28 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     private static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
+
+    /// <summary>A vibration seen as a short, fading jitter of the eye across the view (camera space).</summary>
+    internal struct CameraShake
+    {
+        public const float Seconds = 0.25f;
+        public const float Amplitude = 0.06f;
+        private float _left, _clock;
+
+        public readonly bool Active => _left > 0;
+
+        public void Start() => _left = Seconds;
+
+        /// <summary>This frame's offset; zero once the shake has run its time.</summary>
+        public Vector3 Advance(float realDelta)
+        {
+            if (_left <= 0) return Vector3.Zero;
+            _clock += realDelta;
+            float k = Amplitude * (_left / Seconds);
+            _left -= realDelta;
+            return new Vector3(MathF.Sin(_clock * 91f), MathF.Sin(_clock * 73f + 1.3f), 0) * k;
+        }
+    }
 
     public void Dispose()
     {
