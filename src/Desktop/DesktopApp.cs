@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using System.Numerics;
 using Raylib_cs;
 using Shadowline.Desktop.Rendering;
@@ -181,7 +182,12 @@ public static class DesktopApp
 
     private static void RunInteractive(Window window, World world, DesktopContext ctx)
     {
-        while (!Raylib.WindowShouldClose())
+        // Ctrl+C or a polite kill closes like the window's close button: the world is disposed and saved.
+        bool stop = false;
+        void Stop(PosixSignalContext c) { c.Cancel = true; stop = true; }
+        using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+        while (!stop && !Raylib.WindowShouldClose())
         {
             window.HandleKeys(ctx.Signals);
             world.SetFocus(Raylib.IsWindowFocused());
