@@ -115,6 +115,29 @@ public class WindowTests
     }
 
     [SkippableFact]
+    public void Playing_runs_the_window_loop_until_asked_to_close_and_exits_cleanly()
+    {
+        Skip.If(DesktopApp.DisplayProblem() is not null, "no display (DISPLAY unset): run the tests under xvfb-run -a to open real windows");
+        Skip.IfNot(OperatingSystem.IsLinux(), "closes the app with SIGTERM");
+        var dir = AppProcess.TempDir();
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in (string[])[AppProcess.AppDll, "--scene", "demo", "--data-dir", dir]) psi.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        Thread.Sleep(3000);
+        if (p.HasExited) Assert.Fail($"the window loop ended by itself (exit {p.ExitCode}): {stderr.Result}");
+        using (var kill = System.Diagnostics.Process.Start("kill", ["-TERM", p.Id.ToString()])) kill.WaitForExit();
+        if (!p.WaitForExit(20_000))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail("did not close after SIGTERM");
+        }
+        Assert.Equal(0, p.ExitCode);
+        Assert.Equal("", stderr.Result.Trim());
+        Assert.True(File.Exists(Path.Combine(dir, DesktopPaths.LogFile)), "no log file in the data folder");
+    }
+
+    [SkippableFact]
     public void The_demo_scene_with_the_pointer_held_renders_and_saves()
     {
         Skip.If(DesktopApp.DisplayProblem() is not null, "no display (DISPLAY unset): run the tests under xvfb-run -a to open real windows");
