@@ -42,7 +42,8 @@ public static class FixtureScenes
         cam.backgroundColor = TestCardBackground;
         Shape(w, "Red cube", PrimitiveShape.Cube, RedCubeAt, Vector3.One, new Color(0.9f, 0.1f, 0.1f));
         Shape(w, "Blue cube", PrimitiveShape.Cube, BlueCubeAt, Vector3.One, new Color(0.1f, 0.2f, 0.95f));
-        Shape(w, "White quad", PrimitiveShape.Quad, WhiteQuadAt, new Vector3(WhiteQuadSize, 1), Color.White);
+        // Mirrored on purpose: a negative scale must not make a one-sided shape vanish.
+        Shape(w, "White quad", PrimitiveShape.Quad, WhiteQuadAt, new Vector3(-WhiteQuadSize.X, WhiteQuadSize.Y, 1), Color.White);
         Shape(w, "Green glass", PrimitiveShape.Quad, GreenQuadAt, new Vector3(GreenQuadSize, 1), new Color(0.1f, 0.9f, 0.1f, 0.5f));
 
         var canvas = w.CreateObject("Canvas");

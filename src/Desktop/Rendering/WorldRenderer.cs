@@ -31,6 +31,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         public PrimitiveShape Shape;
         public Matrix4x4 Model;
         public float Depth;
+        /// <summary>A negative scale turns the winding inside out.</summary>
+        public bool Mirrored;
     }
 
 
@@ -149,6 +151,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 Shape = shape,
                 Model = model,
                 Depth = Vector3.Dot(model.Translation - eye, forward),
+                Mirrored = model.GetDeterminant() < 0,
             };
             if (r.material.transparent || r.material.color.a < 1f) Push(ref _transparent, ref _transparentCount, item);
             else Push(ref _opaque, ref _opaqueCount, item);
@@ -178,7 +181,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         // turns into clockwise on screen: keep those, drop the rest. Level meshes may be wound either
         // way, so they draw both sides.
         if (custom) Rlgl.DisableBackfaceCulling();
-        else { Rlgl.EnableBackfaceCulling(); Rlgl.SetCullFace(CullFront); }
+        else { Rlgl.EnableBackfaceCulling(); Rlgl.SetCullFace(item.Mirrored ? CullBack : CullFront); }
 
         var m = item.Renderer.material;
         _single.SetUnlit(m.unlit);
@@ -188,7 +191,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     /// <summary>Lit opaque built-in shapes go in one instanced draw per shape.</summary>
-    private static bool Instanceable(in DrawItem item) => item.Mesh is null && !item.Renderer.material.unlit;
+    private static bool Instanceable(in DrawItem item) => item.Mesh is null && !item.Mirrored && !item.Renderer.material.unlit;
 
     private void DrawInstancedShapes(LitProgram program)
     {
