@@ -96,14 +96,19 @@ public static class DesktopApp
         return o.BenchRenderFrames is int frames ? RunBench(ctx, frames) : Run(ctx, create);
     }
 
-    /// <summary>Why a window cannot open here, or null when it can be tried.</summary>
+    /// <summary>Why no window can open here (checked without touching Raylib), or null when one can be tried.</summary>
     public static string? DisplayProblem()
     {
         if (!OperatingSystem.IsLinux()) return null;
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
+        // Raylib's Linux build draws through X11; Wayland desktops provide that via XWayland, which sets DISPLAY.
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            return "shadowline: DISPLAY is unset; the game draws through X11, so a Wayland desktop needs XWayland";
         return "shadowline: no display to open a window on (DISPLAY and WAYLAND_DISPLAY are unset); run it in a desktop session, or under xvfb-run for screenshots";
     }
+
+    /// <summary>Everything that would stop the window from opening, including a display without OpenGL 3.3.</summary>
+    public static string? WindowProblem() => DisplayProblem() ?? (OperatingSystem.IsLinux() ? GlxProbe.Problem() : null);
 
     /// <summary>Opens the window and plays until it is closed (or, with --screenshot, renders and saves).</summary>
     public static int Run(DesktopContext ctx, Func<DesktopContext, World> createWorld)
@@ -296,7 +301,7 @@ public static class DesktopApp
 
         public static Window? Open(bool hidden, bool capFrameRate, out string? error)
         {
-            error = DisplayProblem();
+            error = WindowProblem();
             if (error is not null) return null;
             try
             {

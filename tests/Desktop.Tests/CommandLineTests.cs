@@ -89,17 +89,26 @@ public class CommandLineTests
         Assert.Equal("shadowline: 'validate' is not available yet", r.Stderr.Trim());
     }
 
-    [Fact]
-    public void Without_a_display_the_app_exits_with_one_message()
+    // Raylib cannot survive a failed window open, so each of these must be caught before it is asked.
+    [SkippableTheory]
+    [InlineData("unset", null, "shadowline: no display to open a window on")]
+    [InlineData("unset", "wayland-9", "shadowline: DISPLAY is unset; the game draws through X11")]
+    [InlineData(":77", null, "shadowline: cannot connect to the X display ':77'")]
+    [InlineData("inherit", "old-gl", "shadowline: the graphics driver offers no OpenGL 3.3")]
+    public void Without_a_usable_display_the_app_exits_with_one_message(string display, string? extra, string message)
     {
-        if (!OperatingSystem.IsLinux()) return;
+        Skip.IfNot(OperatingSystem.IsLinux(), "the display checks are for Linux");
+        Skip.If(display == "inherit" && DesktopApp.DisplayProblem() is not null, "needs a real display (run under xvfb-run -a)");
         var r = AppProcess.Run(["--scene", "test-card", "--screenshot", Path.Combine(AppProcess.TempDir(), "x.png")], psi =>
         {
-            psi.Environment.Remove("DISPLAY");
+            if (display == "unset") psi.Environment.Remove("DISPLAY");
+            else if (display != "inherit") psi.Environment["DISPLAY"] = display;
             psi.Environment.Remove("WAYLAND_DISPLAY");
+            if (extra == "old-gl") psi.Environment["MESA_GL_VERSION_OVERRIDE"] = "2.1"; // a driver stuck at OpenGL 2.1
+            else if (extra is not null) psi.Environment["WAYLAND_DISPLAY"] = extra;
         });
         Assert.Equal(1, r.ExitCode);
-        Assert.StartsWith("shadowline: no display to open a window on", r.Stderr.Trim());
+        Assert.StartsWith(message, r.Stderr.Trim());
         Assert.Single(r.Stderr.Trim().Split('\n'));
     }
 
