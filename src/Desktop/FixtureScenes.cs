@@ -59,6 +59,12 @@ public static class FixtureScenes
         text.fontSize = 110;
         text.color = new Color(1f, 0.85f, 0.2f);
 
+        // A mesh rebuilt every frame: only its latest shape may show.
+        var slider = w.CreateObject("Rebuilt mesh");
+        slider.AddComponent<MeshFilter>().mesh = new Mesh { name = "Rebuilt" };
+        slider.AddComponent<MeshRenderer>().material = new Material(RebuiltMeshColor) { unlit = true };
+        slider.AddComponent<RebuildEachFrame>();
+
         // A button under the screenshot runs' pointer (the centre): hover tint, or press tint when held.
         var button = w.CreateObject("Button", canvas.transform);
         var brl = button.AddComponent<RectLayout>();
@@ -68,6 +74,27 @@ public static class FixtureScenes
         b.normalColor = ButtonNormal;
         b.hoverColor = ButtonHover;
         b.pressedColor = ButtonPressed;
+    }
+
+    public static readonly Color RebuiltMeshColor = new(0.9f, 0.3f, 0.9f);
+
+    /// <summary>Where <see cref="RebuildEachFrame"/> puts its square on a frame.</summary>
+    public static Vector3 RebuiltMeshAt(long frame) => new(-1.5f + 0.4f * frame, -0.5f, 6);
+
+    /// <summary>Rebuilds its mesh each frame as a small square that steps to the right.</summary>
+    public sealed class RebuildEachFrame : Behaviour
+    {
+        private readonly Vector3[] _v = new Vector3[4];
+        public override void OnFrame()
+        {
+            var c = RebuiltMeshAt(world.Time.frameCount);
+            const float h = 0.15f;
+            _v[0] = c + new Vector3(-h, -h, 0); _v[1] = c + new Vector3(-h, h, 0);
+            _v[2] = c + new Vector3(h, h, 0); _v[3] = c + new Vector3(h, -h, 0);
+            var mesh = GetComponent<MeshFilter>()!.mesh!;
+            mesh.vertices = _v;
+            if (mesh.triangles.Length == 0) mesh.triangles = [0, 1, 2, 0, 2, 3];
+        }
     }
 
     public static readonly Color ButtonNormal = new(0.5f, 0.5f, 0.5f);

@@ -8,7 +8,7 @@ namespace Shadowline.Desktop;
 /// Raylib does not survive a failed window open (it reads the window it did not get), so every
 /// way that can fail is tried here first, where a failure is only a message.
 /// </summary>
-internal static unsafe partial class GlxProbe
+internal static unsafe class GlxProbe
 {
     private const string X11 = "libX11.so.6", GL = "libGL.so.1";
 

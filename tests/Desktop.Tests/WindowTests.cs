@@ -79,6 +79,20 @@ public class WindowTests
     }
 
     [SkippableFact]
+    public void A_mesh_rebuilt_every_frame_shows_only_its_latest_shape()
+    {
+        var png = TestCard(); // three frames
+        var expected = FixtureScenes.RebuiltMeshColor;
+        var now = PixelOf(FixtureScenes.RebuiltMeshAt(3));
+        Near(expected, png[(int)now.X, (int)now.Y]);
+        foreach (long earlier in (long[])[1, 2])
+        {
+            var p = PixelOf(FixtureScenes.RebuiltMeshAt(earlier));
+            Near(FixtureScenes.TestCardBackground, png[(int)p.X, (int)p.Y]);
+        }
+    }
+
+    [SkippableFact]
     public void The_label_draws_text_inside_its_rectangle()
     {
         var png = TestCard();
