@@ -4,7 +4,8 @@ using System.Runtime.CompilerServices;
 namespace Shadowline.Engine;
 
 /// <summary>
-/// A spatial hash of cubic cells: each collider is filed under every cell its bounds cover. Cells that
+/// A spatial hash of square cells over the ground plane (x, z): levels are flat, so height is left to
+/// the bounds test. Each collider is filed under every cell its bounds cover. Cells that
 /// hash alike share a bucket, which only adds candidates that the bounds test then drops. Colliders
 /// covering too many cells (a floor, a huge trigger) go to a short list that every query checks.
 /// Entries live in pooled arrays, so moving colliders re-file without allocating once warm.
@@ -20,6 +21,10 @@ internal sealed class BroadGrid
     internal readonly int mask;
     internal Collider?[] entCol = new Collider?[1024];
     internal int[] entNext = new int[1024];
+    // A copy of the collider's bounds in each entry, so rejecting an entry never touches the collider.
+    internal Vector3[] entMin = new Vector3[1024];
+    internal int[] entSlot = new int[1024];
+    internal Vector3[] entMax = new Vector3[1024];
     private int[] _entPrev = new int[1024];
     private int[] _entBucket = new int[1024];
     private int[] _entOwnNext = new int[1024];
@@ -40,7 +45,7 @@ internal sealed class BroadGrid
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public int Bucket(int x, int y, int z) => ((x * 73856093) ^ (y * 19349663) ^ (z * 83492791)) & mask;
+    public int Bucket(int x, int z) => ((x * 73856093) ^ (z * 83492791)) & mask;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static int CellOf(float v)
@@ -50,20 +55,20 @@ internal sealed class BroadGrid
     }
 
     /// <summary>The cell range of a box, or false when it is too big or not finite to file in cells.</summary>
-    public static bool Range(Vector3 min, Vector3 max, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1, int maxCells)
+    public static bool Range(Vector3 min, Vector3 max, out int x0, out int z0, out int x1, out int z1, int maxCells)
     {
-        x0 = y0 = z0 = x1 = y1 = z1 = 0;
+        x0 = z0 = x1 = z1 = 0;
         if (!float.IsFinite(min.X) || !float.IsFinite(min.Y) || !float.IsFinite(min.Z)
             || !float.IsFinite(max.X) || !float.IsFinite(max.Y) || !float.IsFinite(max.Z)) return false;
-        x0 = CellOf(min.X); y0 = CellOf(min.Y); z0 = CellOf(min.Z);
-        x1 = CellOf(max.X); y1 = CellOf(max.Y); z1 = CellOf(max.Z);
-        long cells = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
+        x0 = CellOf(min.X); z0 = CellOf(min.Z);
+        x1 = CellOf(max.X); z1 = CellOf(max.Z);
+        long cells = (long)(x1 - x0 + 1) * (z1 - z0 + 1);
         return cells <= maxCells;
     }
 
     public void Insert(Collider c)
     {
-        if (!Range(c.boundsMin, c.boundsMax, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1, MaxCellsPerCollider))
+        if (!Range(c.boundsMin, c.boundsMax, out int x0, out int z0, out int x1, out int z1, MaxCellsPerCollider))
         {
             c.oversize = true;
             if (bigCount == big.Length) Array.Resize(ref big, big.Length * 2);
@@ -71,24 +76,26 @@ internal sealed class BroadGrid
             return;
         }
         c.oversize = false;
-        c.cellMinX = x0; c.cellMinY = y0; c.cellMinZ = z0; c.cellMaxX = x1; c.cellMaxY = y1; c.cellMaxZ = z1;
+        c.cellMinX = x0; c.cellMinZ = z0; c.cellMaxX = x1; c.cellMaxZ = z1;
         filedMin = Vector3.Min(filedMin, c.boundsMin);
         filedMax = Vector3.Max(filedMax, c.boundsMax);
         for (int x = x0; x <= x1; x++)
-            for (int y = y0; y <= y1; y++)
-                for (int z = z0; z <= z1; z++)
-                {
-                    int e = NewEntry();
-                    int b = Bucket(x, y, z);
-                    entCol[e] = c;
-                    _entBucket[e] = b;
-                    _entPrev[e] = -1;
-                    entNext[e] = heads[b];
-                    if (heads[b] >= 0) _entPrev[heads[b]] = e;
-                    heads[b] = e;
-                    _entOwnNext[e] = c.firstEntry;
-                    c.firstEntry = e;
-                }
+            for (int z = z0; z <= z1; z++)
+            {
+                int e = NewEntry();
+                int b = Bucket(x, z);
+                entCol[e] = c;
+                entMin[e] = c.boundsMin;
+                entMax[e] = c.boundsMax;
+                entSlot[e] = c.slot;
+                _entBucket[e] = b;
+                _entPrev[e] = -1;
+                entNext[e] = heads[b];
+                if (heads[b] >= 0) _entPrev[heads[b]] = e;
+                heads[b] = e;
+                _entOwnNext[e] = c.firstEntry;
+                c.firstEntry = e;
+            }
     }
 
     public void Remove(Collider c)
@@ -125,15 +132,22 @@ internal sealed class BroadGrid
     public void Update(Collider c)
     {
         if (!c.oversize && c.firstEntry >= 0
-            && Range(c.boundsMin, c.boundsMax, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1, MaxCellsPerCollider)
-            && x0 == c.cellMinX && y0 == c.cellMinY && z0 == c.cellMinZ && x1 == c.cellMaxX && y1 == c.cellMaxY && z1 == c.cellMaxZ)
+            && Range(c.boundsMin, c.boundsMax, out int x0, out int z0, out int x1, out int z1, MaxCellsPerCollider)
+            && x0 == c.cellMinX && z0 == c.cellMinZ && x1 == c.cellMaxX && z1 == c.cellMaxZ)
         {
             filedMin = Vector3.Min(filedMin, c.boundsMin);
             filedMax = Vector3.Max(filedMax, c.boundsMax);
+            for (int e = c.firstEntry; e >= 0; e = _entOwnNext[e]) { entMin[e] = c.boundsMin; entMax[e] = c.boundsMax; }
             return;
         }
         Remove(c);
         Insert(c);
+    }
+
+    /// <summary>The collider moved to another slot of the world's list.</summary>
+    public void Reslot(Collider c)
+    {
+        for (int e = c.firstEntry; e >= 0; e = _entOwnNext[e]) entSlot[e] = c.slot;
     }
 
     private int NewEntry()
@@ -149,6 +163,9 @@ internal sealed class BroadGrid
             int n = entCol.Length * 2;
             Array.Resize(ref entCol, n);
             Array.Resize(ref entNext, n);
+            Array.Resize(ref entMin, n);
+            Array.Resize(ref entSlot, n);
+            Array.Resize(ref entMax, n);
             Array.Resize(ref _entPrev, n);
             Array.Resize(ref _entBucket, n);
             Array.Resize(ref _entOwnNext, n);

@@ -29,7 +29,7 @@ public abstract class Collider : Behaviour
     internal Transform? cachedTransform;
 
     // Broadphase cells this collider is filed under.
-    internal int cellMinX, cellMinY, cellMinZ, cellMaxX, cellMaxY, cellMaxZ;
+    internal int cellMinX, cellMinZ, cellMaxX, cellMaxZ;
     internal int firstEntry = -1;
     internal bool oversize;
 

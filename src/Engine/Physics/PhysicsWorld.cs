@@ -31,9 +31,10 @@ public sealed class PhysicsWorld
     internal int placementEpoch;
     private int _syncedEpoch = int.MinValue;
 
-    // Query scratch: candidates with their registration numbers for sorting.
+    // Query scratch: candidates are marked by slot, and slots run in registration order, so reading
+    // the marks back gives the candidates in that order without sorting.
     private Collider[] _cand = new Collider[256];
-    private long[] _candKey = new long[256];
+    private ulong[] _marks = new ulong[4];
 
     // Trigger tracking.
     private Pair[] _prev = new Pair[64];
@@ -43,7 +44,11 @@ public sealed class PhysicsWorld
     private Collider[] _movers = new Collider[64];
     private bool _inPass;
 
-    internal PhysicsWorld(World world) { _world = world; }
+    internal PhysicsWorld(World world)
+    {
+        _world = world;
+        _marks = new ulong[(_list.Length + 63) / 64];
+    }
 
     /// <summary>Whether queries report trigger colliders.</summary>
     public bool queriesHitTriggers { get; set; } = true;
@@ -87,7 +92,7 @@ public sealed class PhysicsWorld
             {
                 var c = _list[r];
                 if (c is null) continue;
-                c.slot = w;
+                if (c.slot != w) { c.slot = w; _grid.Reslot(c); }
                 _list[w++] = c;
             }
             Array.Clear(_list, w, _count - w);
@@ -95,6 +100,7 @@ public sealed class PhysicsWorld
             _holes = 0;
         }
         if (grow && _count >= _list.Length / 2) Array.Resize(ref _list, _list.Length * 2);
+        if (_marks.Length * 64 < _list.Length) Array.Resize(ref _marks, (_list.Length + 63) / 64);
     }
 
     private void ResolveBody(Collider c)
@@ -272,13 +278,13 @@ public sealed class PhysicsWorld
         Sync();
         var r = new Vector3(radius);
         int n = Gather(center - r, center + r, layerMask, queriesHitTriggers);
-        SortCandidates(n);
         var q = Core.Point(center);
         int count = 0;
         for (int i = 0; i < n && count < results.Length; i++)
         {
             var c = _cand[i];
-            if (Narrow.Touches(c, q, radius, center - r, center + r)) results[count++] = c;
+            if (Narrow.SphereMeetsBounds(c, center, radius, out bool inside) && (inside || Narrow.Touches(c, q, radius, center - r, center + r)))
+                results[count++] = c;
         }
         Array.Clear(_cand, 0, n);
         return count;
@@ -293,7 +299,8 @@ public sealed class PhysicsWorld
         int n = Gather(center - r, center + r, layerMask, queriesHitTriggers);
         var q = Core.Point(center);
         bool any = false;
-        for (int i = 0; i < n && !any; i++) any = Narrow.Touches(_cand[i], q, radius, center - r, center + r);
+        for (int i = 0; i < n && !any; i++)
+            any = Narrow.SphereMeetsBounds(_cand[i], center, radius, out bool inside) && (inside || Narrow.Touches(_cand[i], q, radius, center - r, center + r));
         Array.Clear(_cand, 0, n);
         return any;
     }
@@ -355,27 +362,23 @@ public sealed class PhysicsWorld
         if (float.IsPositiveInfinity(tEnter)) return;
         float tEnd = MathF.Min(ray.maxT, ExitT(ray.o, ray.invD, g.filedMin - pad, g.filedMax + pad));
         var p = ray.o + ray.d * tEnter;
-        int x = BroadGrid.CellOf(p.X), y = BroadGrid.CellOf(p.Y), z = BroadGrid.CellOf(p.Z);
+        int x = BroadGrid.CellOf(p.X), z = BroadGrid.CellOf(p.Z);
         int sx = ray.d.X > 0 ? 1 : ray.d.X < 0 ? -1 : 0;
-        int sy = ray.d.Y > 0 ? 1 : ray.d.Y < 0 ? -1 : 0;
         int sz = ray.d.Z > 0 ? 1 : ray.d.Z < 0 ? -1 : 0;
         const float C = BroadGrid.CellSize;
         float tx = sx == 0 ? float.PositiveInfinity : ((x + (sx > 0 ? 1 : 0)) * C - ray.o.X) * ray.invD.X;
-        float ty = sy == 0 ? float.PositiveInfinity : ((y + (sy > 0 ? 1 : 0)) * C - ray.o.Y) * ray.invD.Y;
         float tz = sz == 0 ? float.PositiveInfinity : ((z + (sz > 0 ? 1 : 0)) * C - ray.o.Z) * ray.invD.Z;
         float dx = sx == 0 ? 0 : C * MathF.Abs(ray.invD.X);
-        float dy = sy == 0 ? 0 : C * MathF.Abs(ray.invD.Y);
         float dz = sz == 0 ? 0 : C * MathF.Abs(ray.invD.Z);
         for (int steps = 0; steps < 100_000; steps++)
         {
-            for (int e = g.heads[g.Bucket(x, y, z)]; e >= 0; e = g.entNext[e])
+            for (int e = g.heads[g.Bucket(x, z)]; e >= 0; e = g.entNext[e])
                 Consider(ref ray, g.entCol[e]!);
-            float exit = MathF.Min(tx, MathF.Min(ty, tz));
+            float exit = MathF.Min(tx, tz);
             // Every point before this cell's exit lies in a cell already seen; a tie may still sit beyond.
             if (ray.best is not null && ray.bestT < exit) return;
             if (exit > tEnd) return;
-            if (tx <= ty && tx <= tz) { x += sx; tx += dx; }
-            else if (ty <= tz) { y += sy; ty += dy; }
+            if (tx <= tz) { x += sx; tx += dx; }
             else { z += sz; tz += dz; }
         }
     }
@@ -388,47 +391,69 @@ public sealed class PhysicsWorld
         return float.IsNaN(exit) ? float.PositiveInfinity : exit;
     }
 
-    /// <summary>Collects (once each) the colliders passing the filters whose bounds meet the box.</summary>
+    /// <summary>Collects, once each and in registration order, the colliders passing the filters whose bounds meet the box.</summary>
     private int Gather(Vector3 min, Vector3 max, int mask, bool triggers)
     {
-        int stamp = ++_stamp;
-        int n = 0;
         var g = _grid;
-        for (int i = 0; i < g.bigCount; i++) Add(g.big[i], ref n);
-        if (!BroadGrid.Range(min, max, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1, 4096))
+        var marks = _marks;
+        int lo = int.MaxValue, hi = -1;
+        bool filter = mask != -1 || !triggers;
+        for (int i = 0; i < g.bigCount; i++) Mark(g.big[i]);
+        if (!BroadGrid.Range(min, max, out int x0, out int z0, out int x1, out int z1, 4096))
         {
             // A query bigger than the level: the list itself is the cheaper walk.
-            for (int i = 0; i < _count; i++) if (_list[i] is { } c) Add(c, ref n);
-            return n;
+            for (int i = 0; i < _count; i++) if (_list[i] is { } c) Mark(c);
         }
-        for (int x = x0; x <= x1; x++)
-            for (int y = y0; y <= y1; y++)
+        else
+        {
+            for (int x = x0; x <= x1; x++)
                 for (int z = z0; z <= z1; z++)
-                    for (int e = g.heads[g.Bucket(x, y, z)]; e >= 0; e = g.entNext[e])
-                        Add(g.entCol[e]!, ref n);
+                    for (int e = g.heads[g.Bucket(x, z)]; e >= 0; e = g.entNext[e])
+                    {
+                        // Seen already, or its bounds miss: decided from the entry alone.
+                        int slot = g.entSlot[e];
+                        if ((marks[slot >> 6] & (1UL << slot)) != 0) continue;
+                        Vector3 bmin = g.entMin[e], bmax = g.entMax[e];
+                        if (bmin.X > max.X || bmax.X < min.X || bmin.Y > max.Y || bmax.Y < min.Y || bmin.Z > max.Z || bmax.Z < min.Z) continue;
+                        if (filter)
+                        {
+                            var c = _list[slot]!;
+                            if ((mask & (1 << c.gameObject.layer)) == 0 || (!triggers && c.isTrigger)) continue;
+                        }
+                        marks[slot >> 6] |= 1UL << slot;
+                        if (slot >> 6 < lo) lo = slot >> 6;
+                        if (slot >> 6 > hi) hi = slot >> 6;
+                    }
+        }
+        if (hi < 0) return 0;
+        int n = 0;
+        for (int w = lo; w <= hi; w++)
+        {
+            ulong bits = marks[w];
+            if (bits == 0) continue;
+            marks[w] = 0;
+            while (bits != 0)
+            {
+                int slot = (w << 6) | System.Numerics.BitOperations.TrailingZeroCount(bits);
+                bits &= bits - 1;
+                if (n == _cand.Length) Array.Resize(ref _cand, n * 2);
+                _cand[n++] = _list[slot]!;
+            }
+        }
         return n;
 
-        void Add(Collider c, ref int n)
+        void Mark(Collider c)
         {
-            if (c.stamp == stamp) return;
-            c.stamp = stamp;
-            if ((mask & (1 << c.gameObject.layer)) == 0 || (!triggers && c.isTrigger)) return;
+            int slot = c.slot, w = slot >> 6;
+            ulong bit = 1UL << slot;
+            if ((marks[w] & bit) != 0) return;
             if (c.boundsMin.X > max.X || c.boundsMax.X < min.X || c.boundsMin.Y > max.Y || c.boundsMax.Y < min.Y
                 || c.boundsMin.Z > max.Z || c.boundsMax.Z < min.Z) return;
-            if (n == _cand.Length)
-            {
-                Array.Resize(ref _cand, n * 2);
-                Array.Resize(ref _candKey, n * 2);
-            }
-            _cand[n] = c;
-            _candKey[n] = c.order;
-            n++;
+            if ((mask & (1 << c.gameObject.layer)) == 0 || (!triggers && c.isTrigger)) return;
+            marks[w] |= bit;
+            if (w < lo) lo = w;
+            if (w > hi) hi = w;
         }
-    }
-
-    private void SortCandidates(int n)
-    {
-        if (n > 1) _candKey.AsSpan(0, n).Sort(_cand.AsSpan(0, n));
     }
 
     private static void CheckSphereArgs(Vector3 center, float radius)
