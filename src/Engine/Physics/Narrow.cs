@@ -8,19 +8,6 @@ internal static class Narrow
     private static bool BoxesMeet(Vector3 amin, Vector3 amax, Vector3 bmin, Vector3 bmax) =>
         amin.X <= bmax.X && amax.X >= bmin.X && amin.Y <= bmax.Y && amax.Y >= bmin.Y && amin.Z <= bmax.Z && amax.Z >= bmin.Z;
 
-    /// <summary>
-    /// Whether a sphere reaches the collider's bounds at all, and whether it holds them whole (then it
-    /// holds the shape too, so no exact test is needed).
-    /// </summary>
-    public static bool SphereMeetsBounds(Collider c, Vector3 center, float radius, out bool inside)
-    {
-        var near = Vector3.Clamp(center, c.boundsMin, c.boundsMax);
-        float r2 = radius * radius;
-        var far = Vector3.Max(Vector3.Abs(center - c.boundsMin), Vector3.Abs(c.boundsMax - center));
-        inside = c.kind != ShapeKind.None && far.LengthSquared() <= r2;
-        return Vector3.DistanceSquared(near, center) <= r2;
-    }
-
     /// <summary>Whether the collider touches a convex core grown by <paramref name="rq"/> (bounds qmin..qmax).</summary>
     public static bool Touches(Collider c, in Core q, float rq, Vector3 qmin, Vector3 qmax)
     {

@@ -22,6 +22,8 @@ public sealed class PhysicsWorld
     private readonly BroadGrid _grid = new();
 
     private Collider?[] _list = new Collider?[256];
+    // Bounds by slot, beside the list, so the sphere query can settle most candidates from flat arrays.
+    private Vector3[] _bmin = new Vector3[256], _bmax = new Vector3[256];
     private int _count, _holes;
     private long _nextOrder = 1;
     private int _bodyEpoch;
@@ -33,7 +35,7 @@ public sealed class PhysicsWorld
 
     // Query scratch: candidates are marked by slot, and slots run in registration order, so reading
     // the marks back gives the candidates in that order without sorting.
-    private Collider[] _cand = new Collider[256];
+    private int[] _cand = new int[256];
     private ulong[] _marks = new ulong[4];
 
     // Trigger tracking.
@@ -67,6 +69,7 @@ public sealed class PhysicsWorld
         _list[_count++] = c;
         c.bodyEpoch = -1;
         c.Refresh();
+        Store(c);
         ResolveBody(c);
         _grid.Insert(c);
     }
@@ -93,13 +96,19 @@ public sealed class PhysicsWorld
                 var c = _list[r];
                 if (c is null) continue;
                 if (c.slot != w) { c.slot = w; _grid.Reslot(c); }
+                _bmin[w] = c.boundsMin; _bmax[w] = c.boundsMax;
                 _list[w++] = c;
             }
             Array.Clear(_list, w, _count - w);
             _count = w;
             _holes = 0;
         }
-        if (grow && _count >= _list.Length / 2) Array.Resize(ref _list, _list.Length * 2);
+        if (grow && _count >= _list.Length / 2)
+        {
+            Array.Resize(ref _list, _list.Length * 2);
+            Array.Resize(ref _bmin, _list.Length);
+            Array.Resize(ref _bmax, _list.Length);
+        }
         if (_marks.Length * 64 < _list.Length) Array.Resize(ref _marks, (_list.Length + 63) / 64);
     }
 
@@ -128,6 +137,7 @@ public sealed class PhysicsWorld
             if (moved)
             {
                 c.Refresh();
+                Store(c);
                 _grid.Update(c);
             }
             if (moved || c.bodyEpoch != epoch) ResolveBody(c);
@@ -143,7 +153,15 @@ public sealed class PhysicsWorld
     {
         if (!c.Stale()) return;
         c.Refresh();
-        if (c.slot >= 0) _grid.Update(c);
+        if (c.slot < 0) return;
+        Store(c);
+        _grid.Update(c);
+    }
+
+    private void Store(Collider c)
+    {
+        _bmin[c.slot] = c.boundsMin;
+        _bmax[c.slot] = c.boundsMax;
     }
 
     // ---------------------------------------------------------------- trigger tracking
@@ -195,7 +213,7 @@ public sealed class PhysicsWorld
             int n = Gather(a.boundsMin, a.boundsMax, -1, true);
             for (int i = 0; i < n; i++)
             {
-                var b = _cand[i];
+                var b = _list[_cand[i]]!;
                 if (b == a || b.kind == ShapeKind.None || b.body == a.body) continue;
                 if (!a.isTrigger && !b.isTrigger) continue;
                 // Two movers meet from both sides; keep the meeting of the earlier one.
@@ -275,34 +293,40 @@ public sealed class PhysicsWorld
         ArgumentNullException.ThrowIfNull(results);
         CheckSphereArgs(center, radius);
         if (results.Length == 0) return 0;
-        Sync();
-        var r = new Vector3(radius);
-        int n = Gather(center - r, center + r, layerMask, queriesHitTriggers);
-        var q = Core.Point(center);
-        int count = 0;
-        for (int i = 0; i < n && count < results.Length; i++)
-        {
-            var c = _cand[i];
-            if (Narrow.SphereMeetsBounds(c, center, radius, out bool inside) && (inside || Narrow.Touches(c, q, radius, center - r, center + r)))
-                results[count++] = c;
-        }
-        Array.Clear(_cand, 0, n);
-        return count;
+        return SphereQuery(center, radius, results, layerMask);
     }
 
-    /// <summary>Whether any collider touches the sphere.</summary>
+    /// <summary>Whether any collider on the given layers touches the sphere.</summary>
     public bool CheckSphere(Vector3 center, float radius, int layerMask = Physics.DefaultRaycastLayers)
     {
         CheckSphereArgs(center, radius);
+        return SphereQuery(center, radius, null, layerMask) > 0;
+    }
+
+    /// <summary>Candidates in registration order; without a buffer it stops at the first hit.</summary>
+    private int SphereQuery(Vector3 center, float radius, Collider[]? results, int layerMask)
+    {
         Sync();
         var r = new Vector3(radius);
-        int n = Gather(center - r, center + r, layerMask, queriesHitTriggers);
+        Vector3 qmin = center - r, qmax = center + r;
+        int n = Gather(qmin, qmax, layerMask, queriesHitTriggers, radius);
         var q = Core.Point(center);
-        bool any = false;
-        for (int i = 0; i < n && !any; i++)
-            any = Narrow.SphereMeetsBounds(_cand[i], center, radius, out bool inside) && (inside || Narrow.Touches(_cand[i], q, radius, center - r, center + r));
-        Array.Clear(_cand, 0, n);
-        return any;
+        float r2 = radius * radius;
+        int limit = results?.Length ?? 1;
+        int count = 0;
+        for (int i = 0; i < n && count < limit; i++)
+        {
+            int slot = _cand[i];
+            Vector3 bmin = _bmin[slot], bmax = _bmax[slot];
+            if (Vector3.DistanceSquared(Vector3.Clamp(center, bmin, bmax), center) > r2) continue;
+            // Bounds wholly inside the sphere hold the shape too: no exact test needed.
+            var far = Vector3.Max(Vector3.Abs(center - bmin), Vector3.Abs(bmax - center));
+            var c = _list[slot]!;
+            if (far.LengthSquared() > r2 && !Narrow.Touches(c, q, radius, qmin, qmax)) continue;
+            if (results is not null) results[count] = c;
+            count++;
+        }
+        return count;
     }
 
     /// <summary>The nearest hit along the ray, skipping a collider that contains the origin and layer 2 unless asked.</summary>
@@ -392,7 +416,7 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Collects, once each and in registration order, the colliders passing the filters whose bounds meet the box.</summary>
-    private int Gather(Vector3 min, Vector3 max, int mask, bool triggers)
+    private int Gather(Vector3 min, Vector3 max, int mask, bool triggers, float circle = -1)
     {
         var g = _grid;
         var marks = _marks;
@@ -406,8 +430,19 @@ public sealed class PhysicsWorld
         }
         else
         {
+            // For a sphere, cells wholly outside its circle on the ground hold nothing it can touch.
+            float cx = (min.X + max.X) * 0.5f, cz = (min.Z + max.Z) * 0.5f, c2 = circle * circle;
+            const float C = BroadGrid.CellSize;
             for (int x = x0; x <= x1; x++)
+            {
+                float dx = MathF.Max(0, MathF.Max(x * C - cx, cx - (x + 1) * C));
                 for (int z = z0; z <= z1; z++)
+                {
+                    if (circle >= 0)
+                    {
+                        float dz = MathF.Max(0, MathF.Max(z * C - cz, cz - (z + 1) * C));
+                        if (dx * dx + dz * dz > c2) continue;
+                    }
                     for (int e = g.heads[g.Bucket(x, z)]; e >= 0; e = g.entNext[e])
                     {
                         // Seen already, or its bounds miss: decided from the entry alone.
@@ -424,6 +459,8 @@ public sealed class PhysicsWorld
                         if (slot >> 6 < lo) lo = slot >> 6;
                         if (slot >> 6 > hi) hi = slot >> 6;
                     }
+                }
+            }
         }
         if (hi < 0) return 0;
         int n = 0;
@@ -437,7 +474,7 @@ public sealed class PhysicsWorld
                 int slot = (w << 6) | System.Numerics.BitOperations.TrailingZeroCount(bits);
                 bits &= bits - 1;
                 if (n == _cand.Length) Array.Resize(ref _cand, n * 2);
-                _cand[n++] = _list[slot]!;
+                _cand[n++] = slot;
             }
         }
         return n;
