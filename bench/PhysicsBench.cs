@@ -95,7 +95,10 @@ internal static class PhysicsBench
         var (frameUs, frameAlloc) = Measure.Loop(2000, () => world.Step(0.02f));
 
         double hits = positions.Average(p => physics.OverlapSphere(p, Reach, buffer));
-        Console.WriteLine($"colliders={colliders} lookers={Lookers} overlap_hits_avg={hits:F1}");
+        Console.WriteLine($"colliders={colliders}");
+        Console.WriteLine($"lookers={Lookers}");
+        // How many colliders one sight sphere really touches: the part of the work no grid can skip.
+        Console.WriteLine($"overlap_hits_avg={hits:F1}");
         Console.WriteLine($"sight_query_us={sightUs / Lookers:F3}");
         Console.WriteLine($"overlap_us={gridUs / Lookers:F3}");
         Console.WriteLine($"overlap_full_scan_us={fullUs / Lookers:F3}");

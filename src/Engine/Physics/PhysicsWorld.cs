@@ -12,8 +12,18 @@ namespace Shadowline.Engine;
 /// size fields therefore shows in queries after the next physics step or the next move of anything.
 /// </para>
 /// <para>
+/// Trigger tracking, once per physics step: colliders with a live <see cref="Rigidbody"/> on their
+/// object or an ancestor are tested against all others (not against colliders of the same body);
+/// a touching pair with a trigger on either side is reported enter / stay / exit, in the order of
+/// its colliders' registration numbers, to both colliders' objects (and to a body's object when it
+/// is an ancestor). Layers play no part in it. Reports are found first and sent afterwards, so
+/// handlers may move, switch off or destroy anything, or run queries.
+/// </para>
+/// <para>
 /// Pairs whose collider leaves (deactivated, disabled or destroyed) end silently: no exit is sent,
-/// and the pair is forgotten, so a collider that comes back later starts with a fresh enter.
+/// and the pair is forgotten, so a collider that comes back later starts with a fresh enter. A
+/// report still waiting in the same pass for a collider that left is dropped. Destroying waits for
+/// the end of the frame, so a collider destroyed from a handler still reports until then.
 /// </para>
 /// </summary>
 public sealed class PhysicsWorld
