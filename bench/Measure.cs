@@ -12,6 +12,13 @@ internal static class Measure
         return n == 0 ? 0 : n % 2 == 1 ? xs[n / 2] : (xs[n / 2 - 1] + xs[n / 2]) / 2;
     }
 
+    /// <summary>Runs the body for a while of wall time, so the JIT has promoted the hot code before measuring.</summary>
+    public static void WarmUp(Action body, double seconds = 2.0)
+    {
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed.TotalSeconds < seconds) body();
+    }
+
     /// <summary>Runs <paramref name="body"/> <paramref name="iterations"/> times and returns the median µs
     /// per call and the bytes this thread allocated per call.</summary>
     public static (double medianUs, double allocBytes) Loop(int iterations, Action body)

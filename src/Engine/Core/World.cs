@@ -35,6 +35,7 @@ public sealed class World : IDisposable
     public PhysicsWorld Physics { get; }
     public TweenRunner Tweens { get; }
     public ServiceSet Services { get; } = new();
+    public UiRouter Ui { get; } = new();
     public IPreferences Preferences { get; set; } = new MemoryPreferences();
 
     /// <summary>When true, an exception in a component is logged and the frame goes on (the desktop
@@ -70,6 +71,7 @@ public sealed class World : IDisposable
         Scenes.ApplyPending();
         Time.Advance(realDeltaSeconds);
         Input.BeginFrame();
+        Ui.Step(this);
         RunPendingStarts();
         RunPhysicsSteps();
         Walk(_frame, Moments.Frame);

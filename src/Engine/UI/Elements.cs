@@ -36,6 +36,9 @@ public sealed class Image : Behaviour
     public string? texture;
     /// <summary>Whether the image stops clicks from reaching what lies beneath.</summary>
     public bool raycastTarget = true;
+
+    public override void OnEnable() => world.Ui.Register(this);
+    public override void OnDisable() => world.Ui.Unregister(this);
 }
 
 /// <summary>A texture shown as is (a character portrait, a banner).</summary>
@@ -44,6 +47,9 @@ public sealed class RawImage : Behaviour
     public Color color = Color.White;
     public string? texture;
     public bool raycastTarget = true;
+
+    public override void OnEnable() => world.Ui.Register(this);
+    public override void OnDisable() => world.Ui.Unregister(this);
 }
 
 public sealed class TextLabel : Behaviour
@@ -93,4 +99,51 @@ public sealed class Button : Behaviour
     public bool hovered { get; internal set; }
     public bool pressed { get; internal set; }
     public int clickCount { get; internal set; }
+
+    // The resolved scene binding, kept until target or operation change.
+    private Action? _bound;
+    private Component? _boundTarget;
+    private string? _boundOperation;
+
+    public override void OnEnable() => world.Ui.Register(this);
+    public override void OnDisable() => world.Ui.Unregister(this);
+
+    /// <summary>The colour for the current feedback state.</summary>
+    public Color currentColor => !interactable ? normalColor.WithAlpha(normalColor.a * 0.5f) : pressed ? pressedColor : hovered ? hoverColor : normalColor;
+
+    /// <summary>
+    /// Checks the scene binding: null when it is fine (or there is none), else what is wrong.
+    /// An operation must be a public instance method of the target taking nothing or one string.
+    /// </summary>
+    public string? Validate()
+    {
+        if (string.IsNullOrEmpty(operation)) return null;
+        if (target is null) return $"button {this} names operation '{operation}' but has no target";
+        return ButtonBinding.Find(target.GetType(), operation, argument, out _);
+    }
+
+    /// <summary>Runs the click: the code binding, then the scene binding. Counts it.</summary>
+    public void Click()
+    {
+        clickCount++;
+        var w = gameObject.world;
+        if (!w.CatchComponentErrors) { Invoke(); return; }
+        try { Invoke(); }
+        catch (Exception e) { w.ReportError(this, e); }
+    }
+
+    private void Invoke()
+    {
+        onClick?.Invoke();
+        if (string.IsNullOrEmpty(operation) || target is null) return;
+        if (_bound is null || _boundTarget != target || _boundOperation != operation)
+        {
+            var error = ButtonBinding.Find(target.GetType(), operation, argument, out var method);
+            if (error is not null) throw new InvalidOperationException(error);
+            _bound = ButtonBinding.Bind(method!, target, this);
+            _boundTarget = target;
+            _boundOperation = operation;
+        }
+        _bound();
+    }
 }

@@ -1,0 +1,101 @@
+using Shadowline.Engine;
+
+namespace Shadowline.Engine.Tests.Frames;
+
+public class LifecycleTests
+{
+    private sealed class Single : Behaviour
+    {
+        public static Single? Instance;
+        public static int Created;
+
+        public override void OnCreate()
+        {
+            Created++;
+            if (Instance.Exists()) return;
+            Instance = this;
+            gameObject.SurviveLoads();
+        }
+    }
+
+    private sealed class Killer : Behaviour
+    {
+        public GameObject? victim;
+        public override void OnFrame() { if (victim.Exists()) Destroy(victim); }
+    }
+
+    [Fact]
+    public void A_survivor_keeps_one_instance_across_two_loads()
+    {
+        Single.Instance = null; Single.Created = 0;
+        var build = new BuildList()
+            .Add("Launch", w => { w.CreateObject("loader").AddComponent<Single>(); w.CreateObject("prop"); })
+            .Add("Level", w => w.CreateObject("level-prop"));
+        using var world = new World(build);
+        world.Scenes.LoadNow(0);
+        var first = Single.Instance;
+        world.Scenes.LoadScene(1); world.Step(0.016f);
+        world.Scenes.LoadScene(0); world.Step(0.016f);
+
+        Assert.Same(first, Single.Instance);
+        Assert.True(first.Exists());
+        Assert.Equal(2, Single.Created);
+        // The second copy stays in its scene, unclaimed; the old scene's props are gone.
+        Assert.Equal(new[] { "loader", "loader", "prop" }, world.Objects.Select(o => o.name).OrderBy(n => n));
+        Assert.Equal("Launch", world.Scenes.activeSceneName);
+    }
+
+    [Fact]
+    public void Destroy_in_a_handler_takes_effect_at_the_end_of_the_frame()
+    {
+        var build = new BuildList().Add("s", w =>
+        {
+            var victim = w.CreateObject("victim");
+            w.CreateObject("child", victim.transform);
+            w.CreateObject("killer").AddComponent<Killer>().victim = victim;
+        });
+        using var world = new World(build);
+        world.Scenes.LoadNow(0);
+        var victim = world.Find("victim")!;
+        var child = world.Find("child")!;
+        world.Step(0.016f);
+        Assert.False(victim.Exists());
+        Assert.False(child.Exists());
+        Assert.Null(world.Find("victim"));
+        Assert.DoesNotContain(victim, world.Objects);
+    }
+
+    [Fact]
+    public void A_destroyed_component_goes_alone_and_tags_are_found_in_creation_order()
+    {
+        using var world = new World();
+        var a = world.CreateObject("a"); var b = world.CreateObject("b"); var c = world.CreateObject("c");
+        c.tag = "Circle"; a.tag = "Circle"; b.tag = "Circle";
+        Assert.Equal(new[] { a, b, c }, world.FindAllWithTag("Circle"));
+        a.SetActive(false);
+        Assert.Same(b, world.FindWithTag("Circle"));
+
+        var anim = b.AddComponent<Animator>();
+        Component.Destroy(anim);
+        Assert.True(anim.Exists());
+        world.Step(0.016f);
+        Assert.False(anim.Exists());
+        Assert.True(b.Exists());
+        Assert.Null(b.GetComponent<Animator>());
+    }
+
+    [Fact]
+    public void Broadcast_events_call_the_list_as_it_stood_when_the_broadcast_began()
+    {
+        var calls = new List<string>();
+        Action? evt = null;
+        Action second = () => calls.Add("second");
+        Action first = () => { calls.Add("first"); evt -= second; evt += () => calls.Add("late"); };
+        evt += first; evt += second; evt += second;
+        evt?.Invoke();
+        Assert.Equal(new[] { "first", "second", "second" }, calls);
+        calls.Clear();
+        evt?.Invoke(); // one 'second' was removed and one 'late' added by the first broadcast
+        Assert.Equal(new[] { "first", "second", "late" }, calls);
+    }
+}

@@ -1,0 +1,107 @@
+using System.Numerics;
+using Shadowline.Engine;
+
+namespace Shadowline.Engine.Tests.Frames;
+
+public class TransformTests
+{
+    private static void Near(Vector3 expected, Vector3 actual, float tol = 1e-4f)
+    {
+        Assert.True(Vector3.Distance(expected, actual) < tol, $"expected {expected}, got {actual}");
+    }
+
+    public static TheoryData<string, Vector3, Vector3> Directions => new()
+    {
+        { "yaw 90 turns forward to +X", new Vector3(0, 90, 0), new Vector3(1, 0, 0) },
+        { "yaw -90 turns forward to -X", new Vector3(0, -90, 0), new Vector3(-1, 0, 0) },
+        { "pitch 30 tips forward down", new Vector3(30, 0, 0), new Vector3(0, -0.5f, MathF.Sqrt(3) / 2) },
+        { "pitch then yaw", new Vector3(26.5f, -114.5f, 0), EulerMath.Forward(26.5f, -114.5f) },
+        { "roll leaves forward", new Vector3(0, 0, 45), new Vector3(0, 0, 1) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Directions))]
+    public void Euler_angles_turn_forward_as_the_convention_says(string _, Vector3 euler, Vector3 expectedForward)
+    {
+        using var world = new World();
+        var t = world.CreateObject().transform;
+        t.eulerAngles = euler;
+        Near(expectedForward, t.forward);
+    }
+
+    [Theory]
+    [InlineData(30, 0, 0)]
+    [InlineData(26.5f, 245.5f, 0)]
+    [InlineData(44.07f, 337.7f, 0)]
+    [InlineData(10, 20, 30)]
+    [InlineData(350, 100, 200)]
+    public void Euler_angles_round_trip(float x, float y, float z)
+    {
+        var q = EulerMath.FromEuler(x, y, z);
+        var back = EulerMath.FromEuler(EulerMath.ToEuler(q));
+        Assert.True(MathF.Abs(Quaternion.Dot(q, back)) > 0.99999f, $"{EulerMath.ToEuler(q)}");
+    }
+
+    [Fact]
+    public void Roll_rolls_the_right_axis_toward_up()
+    {
+        var q = EulerMath.FromEuler(0, 0, 90);
+        Near(new Vector3(0, 1, 0), Vector3.Transform(Vector3.UnitX, q));
+    }
+
+    [Theory]
+    [InlineData(0, 0, 10, 0, 0)]      // straight ahead
+    [InlineData(10, 0, 0, 0, 90)]     // to the right: yaw 90
+    [InlineData(0, -10, 10, 45, 0)]   // down and ahead: pitch 45
+    [InlineData(-5, 0, -5, 0, 225)]   // behind left
+    public void Look_at_gives_the_expected_rotation(float tx, float ty, float tz, float pitch, float yaw)
+    {
+        using var world = new World();
+        var t = world.CreateObject().transform;
+        t.LookAt(new Vector3(tx, ty, tz), Vector3.UnitY);
+        var e = t.eulerAngles;
+        Assert.Equal(pitch, e.X, 2);
+        Assert.Equal(yaw, e.Y, 2);
+        Assert.Equal(0, EulerMath.Wrap180(e.Z), 2);
+    }
+
+    [Fact]
+    public void A_child_sits_under_a_rotated_scaled_parent()
+    {
+        using var world = new World();
+        var parent = world.CreateObject("p").transform;
+        parent.position = new Vector3(1, 2, 3);
+        parent.eulerAngles = new Vector3(0, 90, 0);
+        parent.localScale = new Vector3(2, 2, 2);
+        var child = world.CreateObject("c", parent).transform;
+        child.localPosition = new Vector3(0, 0, 1);
+        // Local +Z of a parent turned 90° is world +X, doubled by the scale.
+        Near(new Vector3(3, 2, 3), child.position);
+        Near(new Vector3(1, 0, 0), child.forward);
+
+        // Mirrored along x (as guards are), a local +X offset lands at world -X.
+        parent.eulerAngles = Vector3.Zero;
+        parent.localScale = new Vector3(-1, 1, 1);
+        child.localPosition = new Vector3(1, 0, 0);
+        Near(new Vector3(0, 2, 3), child.position);
+
+        // Setting the world position of a child goes through the parent.
+        child.position = new Vector3(5, 5, 5);
+        Near(new Vector3(5, 5, 5), child.position);
+        Near(new Vector3(-4, 3, 2), child.localPosition);
+    }
+
+    [Fact]
+    public void Reparenting_keeps_the_world_placement_and_refuses_cycles()
+    {
+        using var world = new World();
+        var a = world.CreateObject("a").transform;
+        a.position = new Vector3(5, 0, 0);
+        a.eulerAngles = new Vector3(0, 45, 0);
+        var b = world.CreateObject("b").transform;
+        b.position = new Vector3(0, 1, 0);
+        b.SetParent(a);
+        Near(new Vector3(0, 1, 0), b.position);
+        Assert.Throws<InvalidOperationException>(() => a.SetParent(b));
+    }
+}

@@ -1,0 +1,223 @@
+using System.Numerics;
+using Shadowline.Engine;
+
+namespace Shadowline.Engine.Tests.UI;
+
+public class UiRouterTests
+{
+    private sealed class Menu : Behaviour
+    {
+        public readonly List<string> Calls = new(256); // sized so clicks in the allocation test add nothing
+        public void LoadScene(string scene) => Calls.Add(scene);
+        public void Setting() => Calls.Add("Setting");
+        public void Bad(int n) => Calls.Add(n.ToString());
+        public bool Toggle() { Calls.Add("Toggle"); return true; }
+    }
+
+    private sealed class Fixture : IDisposable
+    {
+        public readonly World World = new();
+        public readonly Menu Menu;
+
+        public Fixture() { Menu = World.CreateObject("Menu").AddComponent<Menu>(); }
+
+        public Canvas Canvas(string name, int order)
+        {
+            var c = World.CreateObject(name).AddComponent<Canvas>();
+            c.sortingOrder = order;
+            return c;
+        }
+
+        /// <summary>A button covering the reference rect (x, yTop) .. (x + w, yTop + h) on the canvas.</summary>
+        public Button Button(Canvas canvas, string name, float x, float yTop, float w, float h, string operation = "LoadScene", string? argument = null)
+        {
+            var o = World.CreateObject(name, canvas.transform);
+            var l = o.AddComponent<RectLayout>();
+            l.anchorMin = l.anchorMax = l.pivot = new Vector2(0, 1);
+            l.anchoredPosition = new Vector2(x, -yTop);
+            l.sizeDelta = new Vector2(w, h);
+            var b = o.AddComponent<Button>();
+            b.target = Menu; b.operation = operation; b.argument = argument ?? name;
+            return b;
+        }
+
+        public void Frame(bool held, float x, float y)
+        {
+            World.Input.Report(held, new Vector2(x, y));
+            World.Step(1f / 60f);
+        }
+
+        public void Tap(float x, float y) { Frame(true, x, y); Frame(false, x, y); }
+
+        public void Dispose() => World.Dispose();
+    }
+
+    [Fact]
+    public void A_tap_calls_the_bound_operation_once_with_its_argument()
+    {
+        using var f = new Fixture();
+        var b = f.Button(f.Canvas("C", 0), "Next", 100, 100, 200, 100, argument: "Level3");
+        f.Frame(false, 150, 150);
+        f.Frame(true, 150, 150);
+        Assert.True(b.pressed);
+        Assert.True(f.World.Input.primaryHeld); // the game still sees a held pointer on a button
+        Assert.Empty(f.Menu.Calls);
+        f.Frame(false, 150, 150);
+        f.Frame(false, 150, 150);
+        f.Frame(false, 150, 150);
+        Assert.Equal(["Level3"], f.Menu.Calls);
+        Assert.Equal(1, b.clickCount);
+        Assert.False(b.pressed);
+        Assert.True(b.hovered);
+    }
+
+    [Theory]
+    [InlineData(150, 150, 500, 500, false)] // press inside, release outside
+    [InlineData(500, 500, 150, 150, false)] // press outside, release inside
+    [InlineData(110, 110, 290, 190, true)]  // press and release inside, at different points
+    public void Only_a_press_and_release_on_the_same_button_is_a_click(float px, float py, float rx, float ry, bool clicks)
+    {
+        using var f = new Fixture();
+        f.Button(f.Canvas("C", 0), "Next", 100, 100, 200, 100);
+        f.Frame(true, px, py);
+        f.Frame(true, rx, ry);
+        f.Frame(false, rx, ry);
+        Assert.Equal(clicks ? 1 : 0, f.Menu.Calls.Count);
+    }
+
+    [Fact]
+    public void A_hidden_canvas_swallows_nothing_and_the_button_beneath_gets_the_click()
+    {
+        using var f = new Fixture();
+        var top = f.Canvas("Top", 10);
+        var bottom = f.Canvas("Bottom", 0);
+        f.Button(top, "Over", 0, 0, 1080, 1920);
+        f.Button(bottom, "Under", 100, 100, 200, 100);
+
+        top.enabled = false;
+        f.Tap(150, 150);
+        Assert.Equal(["Under"], f.Menu.Calls);
+        Assert.False(UiRouter.Click(f.World, "Over"));
+
+        top.enabled = true;
+        f.Tap(150, 150);
+        Assert.Equal(["Under", "Over"], f.Menu.Calls);
+    }
+
+    [Fact]
+    public void Higher_sorting_order_wins_then_the_later_object()
+    {
+        using var f = new Fixture();
+        var high = f.Canvas("High", 5);
+        var low = f.Canvas("Low", 0);
+        f.Button(high, "A", 0, 0, 300, 300);
+        f.Button(low, "B", 0, 0, 300, 300);  // created later but on a lower canvas
+        f.Button(high, "C", 200, 200, 300, 300); // later on the same canvas: above A where they overlap
+        f.Tap(50, 50);
+        f.Tap(250, 250);
+        Assert.Equal(["A", "C"], f.Menu.Calls);
+    }
+
+    [Fact]
+    public void An_image_passes_a_hit_to_its_button_and_blocks_buttons_beneath_it()
+    {
+        using var f = new Fixture();
+        var canvas = f.Canvas("C", 0);
+        var b = f.Button(canvas, "Play", 100, 100, 200, 100);
+        // The button's own label art lies above it and must not steal the click.
+        f.World.CreateObject("Label", b.transform).AddComponent<Image>();
+        f.Tap(150, 150);
+        Assert.Equal(["Play"], f.Menu.Calls);
+
+        // A panel on a higher canvas covers the screen and blocks; without raycastTarget it does not.
+        var panel = f.World.CreateObject("Panel", f.Canvas("Panel", 3).transform).AddComponent<Image>();
+        f.Tap(150, 150);
+        Assert.Single(f.Menu.Calls);
+        panel.raycastTarget = false;
+        f.Tap(150, 150);
+        Assert.Equal(2, f.Menu.Calls.Count);
+    }
+
+    [Fact]
+    public void A_button_hidden_while_held_is_not_clicked_on_release()
+    {
+        using var f = new Fixture();
+        var canvas = f.Canvas("C", 0);
+        f.Button(canvas, "Play", 100, 100, 200, 100);
+        f.Frame(true, 150, 150);
+        canvas.enabled = false;
+        f.Frame(true, 150, 150);
+        canvas.enabled = true;
+        f.Frame(false, 150, 150);
+        Assert.Empty(f.Menu.Calls);
+    }
+
+    [Fact]
+    public void Click_by_name_skips_hidden_inactive_and_non_interactable_buttons()
+    {
+        using var f = new Fixture();
+        var canvas = f.Canvas("C", 0);
+        var b = f.Button(canvas, "Play", 0, 0, 10, 10);
+        f.World.Step(0.016f);
+
+        b.interactable = false;
+        Assert.False(UiRouter.Click(f.World, "Play"));
+        b.interactable = true;
+        b.enabled = false;
+        Assert.False(UiRouter.Click(f.World, "Play"));
+        b.enabled = true;
+        b.gameObject.SetActive(false);
+        Assert.False(UiRouter.Click(f.World, "Play"));
+        b.gameObject.SetActive(true);
+        Assert.False(UiRouter.Click(f.World, "Nothing"));
+        Assert.True(UiRouter.Click(f.World, "Play"));
+        Assert.Equal(["Play"], f.Menu.Calls);
+    }
+
+    [Fact]
+    public void Code_binding_runs_before_the_scene_binding_and_operations_may_take_nothing()
+    {
+        using var f = new Fixture();
+        var b = f.Button(f.Canvas("C", 0), "Settings", 0, 0, 10, 10, operation: "Setting");
+        b.onClick = () => f.Menu.Calls.Add("code");
+        Assert.True(UiRouter.Click(f.World, "Settings"));
+        b.operation = "Toggle"; // a returned value is ignored; the rebinding follows the change
+        Assert.True(UiRouter.Click(f.World, "Settings"));
+        Assert.Equal(["code", "Setting", "code", "Toggle"], f.Menu.Calls);
+    }
+
+    [Theory]
+    [InlineData("LoadScene", null)]
+    [InlineData("Setting", null)]
+    [InlineData("", null)]
+    [InlineData("LoadScen", "did you mean 'LoadScene'?")]
+    [InlineData("Bad", "must take nothing or one string")]
+    [InlineData("Missing", "has no public operation 'Missing'")]
+    public void Validate_reports_bad_bindings(string operation, string? fragment)
+    {
+        using var f = new Fixture();
+        var b = f.Button(f.Canvas("C", 0), "B", 0, 0, 10, 10, operation: operation);
+        var error = b.Validate();
+        if (fragment is null) Assert.Null(error);
+        else Assert.Contains(fragment, error);
+    }
+
+    [Fact]
+    public void Routing_allocates_nothing_in_steady_state()
+    {
+        using var f = new Fixture();
+        var canvas = f.Canvas("C", 0);
+        for (int i = 0; i < 20; i++) f.Button(canvas, "B" + i, i * 50, 100, 40, 40);
+        f.World.CreateObject("Backdrop", canvas.transform).AddComponent<Image>().raycastTarget = false;
+        for (int i = 0; i < 20; i++) UiRouter.Click(f.World, "B" + i); // each binding resolves on its first click
+        f.Tap(10, 110);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++)
+        {
+            f.World.Input.Report(i % 7 < 3, new Vector2(i * 5 % 1000, 120));
+            f.World.Input.BeginFrame();
+            f.World.Ui.Step(f.World);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
