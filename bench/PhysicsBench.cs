@@ -68,6 +68,7 @@ internal static class PhysicsBench
                 physics.Raycast(positions[i], heroPos - positions[i], out _, Reach);
             }
         }
+        void Rays() { for (int i = 0; i < positions.Length; i++) physics.Raycast(positions[i], heroPos - positions[i], out _, Reach); }
         void Grid() { for (int i = 0; i < positions.Length; i++) physics.OverlapSphere(positions[i], Reach, buffer); }
         void Full() { for (int i = 0; i < positions.Length; i++) physics.OverlapSphereBruteForce(positions[i], Reach, buffer); }
 
@@ -80,8 +81,9 @@ internal static class PhysicsBench
                 throw new InvalidOperationException("grid and full scan disagree");
         }
 
-        for (int i = 0; i < 200; i++) { Sight(); Grid(); Full(); }
+        for (int i = 0; i < 200; i++) { Sight(); Rays(); Grid(); Full(); }
         var (sightUs, sightAlloc) = Measure.Loop(2000, Sight);
+        var (rayUs, _) = Measure.Loop(2000, Rays);
         // The machine's speed drifts; interleave the two and take the median of several rounds.
         var grids = new List<double>(); var fulls = new List<double>(); var ratios = new List<double>();
         for (int round = 0; round < 7; round++)
@@ -101,6 +103,7 @@ internal static class PhysicsBench
         Console.WriteLine($"overlap_hits_avg={hits:F1}");
         Console.WriteLine($"sight_query_us={sightUs / Lookers:F3}");
         Console.WriteLine($"overlap_us={gridUs / Lookers:F3}");
+        Console.WriteLine($"ray_us={rayUs / Lookers:F3}");
         Console.WriteLine($"overlap_full_scan_us={fullUs / Lookers:F3}");
         Console.WriteLine($"overlap_speedup={speedup:F1}");
         Console.WriteLine($"physics_frame_us={frameUs:F1}");

@@ -407,7 +407,11 @@ public sealed class PhysicsWorld
         for (int steps = 0; steps < 100_000; steps++)
         {
             for (int e = g.heads[g.Bucket(x, z)]; e >= 0; e = g.entNext[e])
+            {
+                // The entry's own copy of the bounds turns most away without loading the collider.
+                if (Geometry.RayAabb(ray.o, ray.invD, g.entMin[e], g.entMax[e], ray.bestT) > ray.bestT) continue;
                 Consider(ref ray, g.entCol[e]!);
+            }
             float exit = MathF.Min(tx, tz);
             // Every point before this cell's exit lies in a cell already seen; a tie may still sit beyond.
             if (ray.best is not null && ray.bestT < exit) return;
@@ -536,10 +540,12 @@ public sealed class PhysicsWorld
         var q = Core.Point(center);
         var r = new Vector3(radius);
         int count = 0;
+        bool filter = layerMask != -1 || !queriesHitTriggers;
         for (int i = 0; i < _count && count < results.Length; i++)
         {
             var c = _list[i];
-            if (c is null || (layerMask & (1 << c.gameObject.layer)) == 0 || (!queriesHitTriggers && c.isTrigger)) continue;
+            if (c is null) continue;
+            if (filter && ((layerMask & (1 << c.gameObject.layer)) == 0 || (!queriesHitTriggers && c.isTrigger))) continue;
             if (Narrow.Touches(c, q, radius, center - r, center + r)) results[count++] = c;
         }
         return count;
