@@ -5,10 +5,11 @@ namespace Shadowline.Engine;
 
 /// <summary>
 /// A spatial hash of square cells over the ground plane (x, z): levels are flat, so height is left to
-/// the bounds test. Each collider is filed under every cell its bounds cover. Cells that
-/// hash alike share a bucket, which only adds candidates that the bounds test then drops. Colliders
-/// covering too many cells (a floor, a huge trigger) go to a short list that every query checks.
-/// Entries live in pooled arrays, so moving colliders re-file without allocating once warm.
+/// the bounds test. Each collider is filed under every cell its bounds cover. Cells that hash alike
+/// share a bucket, which only adds candidates that the bounds test then drops. Colliders covering too
+/// many cells (a floor, a huge trigger) go to a short list that every query checks.
+/// A bucket keeps its entries (slot and bounds) side by side, so a query reads them in one sweep
+/// without touching the colliders; buckets only grow, so re-filing allocates nothing once warm.
 /// </summary>
 internal sealed class BroadGrid
 {
@@ -17,19 +18,15 @@ internal sealed class BroadGrid
     public const int MaxCellsPerCollider = 64;
     private const int Limit = 1 << 20;
 
-    internal readonly int[] heads;
+    internal struct Entry
+    {
+        public int slot;
+        public Vector3 min, max;
+    }
+
+    internal readonly Entry[]?[] buckets;
+    internal readonly int[] counts;
     internal readonly int mask;
-    internal Collider?[] entCol = new Collider?[1024];
-    internal int[] entNext = new int[1024];
-    // A copy of the collider's bounds in each entry, so rejecting an entry never touches the collider.
-    internal Vector3[] entMin = new Vector3[1024];
-    internal int[] entSlot = new int[1024];
-    internal Vector3[] entMax = new Vector3[1024];
-    private int[] _entPrev = new int[1024];
-    private int[] _entBucket = new int[1024];
-    private int[] _entOwnNext = new int[1024];
-    private int _used;
-    private int _free = -1;
 
     internal Collider[] big = new Collider[16];
     internal int bigCount;
@@ -37,11 +34,11 @@ internal sealed class BroadGrid
     // Bounds of everything filed in cells (grows only); rays are clipped to it.
     internal Vector3 filedMin = new(float.PositiveInfinity), filedMax = new(float.NegativeInfinity);
 
-    public BroadGrid(int buckets = 4096)
+    public BroadGrid(int bucketCount = 4096)
     {
-        heads = new int[buckets];
-        Array.Fill(heads, -1);
-        mask = buckets - 1;
+        buckets = new Entry[]?[bucketCount];
+        counts = new int[bucketCount];
+        mask = bucketCount - 1;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -76,25 +73,21 @@ internal sealed class BroadGrid
             return;
         }
         c.oversize = false;
+        c.filed = true;
         c.cellMinX = x0; c.cellMinZ = z0; c.cellMaxX = x1; c.cellMaxZ = z1;
         filedMin = Vector3.Min(filedMin, c.boundsMin);
         filedMax = Vector3.Max(filedMax, c.boundsMax);
+        var e = new Entry { slot = c.slot, min = c.boundsMin, max = c.boundsMax };
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
             {
-                int e = NewEntry();
                 int b = Bucket(x, z);
-                entCol[e] = c;
-                entMin[e] = c.boundsMin;
-                entMax[e] = c.boundsMax;
-                entSlot[e] = c.slot;
-                _entBucket[e] = b;
-                _entPrev[e] = -1;
-                entNext[e] = heads[b];
-                if (heads[b] >= 0) _entPrev[heads[b]] = e;
-                heads[b] = e;
-                _entOwnNext[e] = c.firstEntry;
-                c.firstEntry = e;
+                var arr = buckets[b];
+                int n = counts[b];
+                if (arr is null) buckets[b] = arr = new Entry[8];
+                else if (n == arr.Length) { Array.Resize(ref arr, n * 2); buckets[b] = arr; }
+                arr[n] = e;
+                counts[b] = n + 1;
             }
     }
 
@@ -105,7 +98,6 @@ internal sealed class BroadGrid
             for (int i = 0; i < bigCount; i++)
                 if (big[i] == c)
                 {
-                    // Keep the rest in order; queries sort by registration anyway, but order stays stable.
                     Array.Copy(big, i + 1, big, i, bigCount - i - 1);
                     big[--bigCount] = null!;
                     break;
@@ -113,63 +105,58 @@ internal sealed class BroadGrid
             c.oversize = false;
             return;
         }
-        int e = c.firstEntry;
-        while (e >= 0)
-        {
-            int next = _entOwnNext[e];
-            int prev = _entPrev[e], after = entNext[e];
-            if (prev >= 0) entNext[prev] = after; else heads[_entBucket[e]] = after;
-            if (after >= 0) _entPrev[after] = prev;
-            entCol[e] = null;
-            entNext[e] = _free;
-            _free = e;
-            e = next;
-        }
-        c.firstEntry = -1;
+        if (!c.filed) return;
+        // One entry per cell; two cells of one collider may share a bucket, so take one per visit.
+        for (int x = c.cellMinX; x <= c.cellMaxX; x++)
+            for (int z = c.cellMinZ; z <= c.cellMaxZ; z++)
+            {
+                int b = Bucket(x, z);
+                var arr = buckets[b]!;
+                int n = counts[b];
+                for (int i = 0; i < n; i++)
+                    if (arr[i].slot == c.slot)
+                    {
+                        arr[i] = arr[n - 1];
+                        counts[b] = n - 1;
+                        break;
+                    }
+            }
+        c.filed = false;
     }
 
-    /// <summary>Re-files a collider whose bounds changed; nothing happens while it stays in the same cells.</summary>
+    /// <summary>Re-files a collider whose bounds changed; while it stays in the same cells only its entries' bounds change.</summary>
     public void Update(Collider c)
     {
-        if (!c.oversize && c.firstEntry >= 0
+        if (c.filed
             && Range(c.boundsMin, c.boundsMax, out int x0, out int z0, out int x1, out int z1, MaxCellsPerCollider)
             && x0 == c.cellMinX && z0 == c.cellMinZ && x1 == c.cellMaxX && z1 == c.cellMaxZ)
         {
             filedMin = Vector3.Min(filedMin, c.boundsMin);
             filedMax = Vector3.Max(filedMax, c.boundsMax);
-            for (int e = c.firstEntry; e >= 0; e = _entOwnNext[e]) { entMin[e] = c.boundsMin; entMax[e] = c.boundsMax; }
+            Rewrite(c, c.slot);
             return;
         }
         Remove(c);
         Insert(c);
     }
 
-    /// <summary>The collider moved to another slot of the world's list.</summary>
-    public void Reslot(Collider c)
+    /// <summary>The collider moved from <paramref name="oldSlot"/> to its current slot of the world's list.</summary>
+    public void Reslot(Collider c, int oldSlot)
     {
-        for (int e = c.firstEntry; e >= 0; e = _entOwnNext[e]) entSlot[e] = c.slot;
+        if (c.filed) Rewrite(c, oldSlot);
     }
 
-    private int NewEntry()
+    private void Rewrite(Collider c, int oldSlot)
     {
-        if (_free >= 0)
-        {
-            int e = _free;
-            _free = entNext[e];
-            return e;
-        }
-        if (_used == entCol.Length)
-        {
-            int n = entCol.Length * 2;
-            Array.Resize(ref entCol, n);
-            Array.Resize(ref entNext, n);
-            Array.Resize(ref entMin, n);
-            Array.Resize(ref entSlot, n);
-            Array.Resize(ref entMax, n);
-            Array.Resize(ref _entPrev, n);
-            Array.Resize(ref _entBucket, n);
-            Array.Resize(ref _entOwnNext, n);
-        }
-        return _used++;
+        var e = new Entry { slot = c.slot, min = c.boundsMin, max = c.boundsMax };
+        for (int x = c.cellMinX; x <= c.cellMaxX; x++)
+            for (int z = c.cellMinZ; z <= c.cellMaxZ; z++)
+            {
+                int b = Bucket(x, z);
+                var arr = buckets[b]!;
+                int n = counts[b];
+                for (int i = 0; i < n; i++)
+                    if (arr[i].slot == oldSlot) arr[i] = e;
+            }
     }
 }

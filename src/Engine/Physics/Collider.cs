@@ -30,7 +30,7 @@ public abstract class Collider : Behaviour
 
     // Broadphase cells this collider is filed under.
     internal int cellMinX, cellMinZ, cellMaxX, cellMaxZ;
-    internal int firstEntry = -1;
+    internal bool filed;
     internal bool oversize;
 
     public sealed override void OnEnable() => world.Physics.Register(this);

@@ -105,7 +105,7 @@ public sealed class PhysicsWorld
             {
                 var c = _list[r];
                 if (c is null) continue;
-                if (c.slot != w) { c.slot = w; _grid.Reslot(c); }
+                if (c.slot != w) { int old = c.slot; c.slot = w; _grid.Reslot(c, old); }
                 _bmin[w] = c.boundsMin; _bmax[w] = c.boundsMax;
                 _list[w++] = c;
             }
@@ -406,11 +406,14 @@ public sealed class PhysicsWorld
         float dz = sz == 0 ? 0 : C * MathF.Abs(ray.invD.Z);
         for (int steps = 0; steps < 100_000; steps++)
         {
-            for (int e = g.heads[g.Bucket(x, z)]; e >= 0; e = g.entNext[e])
+            int b = g.Bucket(x, z);
+            var entries = g.buckets[b];
+            for (int i = 0, n = g.counts[b]; i < n; i++)
             {
                 // The entry's own copy of the bounds turns most away without loading the collider.
-                if (Geometry.RayAabb(ray.o, ray.invD, g.entMin[e], g.entMax[e], ray.bestT) > ray.bestT) continue;
-                Consider(ref ray, g.entCol[e]!);
+                ref var e = ref entries![i];
+                if (Geometry.RayAabb(ray.o, ray.invD, e.min, e.max, ray.bestT) > ray.bestT) continue;
+                Consider(ref ray, _list[e.slot]!);
             }
             float exit = MathF.Min(tx, tz);
             // Every point before this cell's exit lies in a cell already seen; a tie may still sit beyond.
@@ -457,13 +460,15 @@ public sealed class PhysicsWorld
                         float dz = MathF.Max(0, MathF.Max(z * C - cz, cz - (z + 1) * C));
                         if (dx * dx + dz * dz > c2) continue;
                     }
-                    for (int e = g.heads[g.Bucket(x, z)]; e >= 0; e = g.entNext[e])
+                    int b = g.Bucket(x, z);
+                    var entries = g.buckets[b];
+                    for (int i = 0, count = g.counts[b]; i < count; i++)
                     {
                         // Seen already, or its bounds miss: decided from the entry alone.
-                        int slot = g.entSlot[e];
+                        ref var e = ref entries![i];
+                        int slot = e.slot;
                         if ((marks[slot >> 6] & (1UL << slot)) != 0) continue;
-                        Vector3 bmin = g.entMin[e], bmax = g.entMax[e];
-                        if (bmin.X > max.X || bmax.X < min.X || bmin.Y > max.Y || bmax.Y < min.Y || bmin.Z > max.Z || bmax.Z < min.Z) continue;
+                        if (e.min.X > max.X || e.max.X < min.X || e.min.Y > max.Y || e.max.Y < min.Y || e.min.Z > max.Z || e.max.Z < min.Z) continue;
                         if (filter)
                         {
                             var c = _list[slot]!;
