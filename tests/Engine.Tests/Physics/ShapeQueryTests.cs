@@ -244,6 +244,10 @@ public class ShapeQueryTests
         var box = w.Place("box", Vector3.Zero).Box();
         var buffer = new Collider[2];
         box.transform.position = new Vector3(30, 0, 0);     // several cells away
+        box.transform.localEulerAngles = new Vector3(0, 45, 0);
+        var (min, max) = box.bounds;
+        AssertNear(new Vector3(30 - 0.7071f, -0.5f, -0.7071f), min);
+        AssertNear(new Vector3(30 + 0.7071f, 0.5f, 0.7071f), max);
         Assert.Equal(0, w.Physics.OverlapSphere(Vector3.Zero, 1, buffer));
         Assert.Equal(1, w.Physics.OverlapSphere(new Vector3(30, 0, 0), 1, buffer));
 
