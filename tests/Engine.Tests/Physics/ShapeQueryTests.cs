@@ -248,6 +248,7 @@ public class ShapeQueryTests
         var (min, max) = box.bounds;
         AssertNear(new Vector3(30 - 0.7071f, -0.5f, -0.7071f), min);
         AssertNear(new Vector3(30 + 0.7071f, 0.5f, 0.7071f), max);
+        box.transform.localEulerAngles = Vector3.Zero;
         Assert.Equal(0, w.Physics.OverlapSphere(Vector3.Zero, 1, buffer));
         Assert.Equal(1, w.Physics.OverlapSphere(new Vector3(30, 0, 0), 1, buffer));
 
