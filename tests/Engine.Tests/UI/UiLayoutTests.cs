@@ -78,14 +78,14 @@ public class UiLayoutTests
     {
         var (world, el) = Build(Vector2.Zero, Vector2.One, new(0.5f, 0.5f), Vector2.Zero, new(-10, -10));
         using var _ = world;
-        UiLayout.ComputeRect(el, 540, 960);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++)
+        Assert.Equal(0, Alloc.Steady(() =>
         {
-            UiLayout.ComputeRect(el, 540 + i, 960);
-            UiLayout.IsVisible(el);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 1000; i++)
+            {
+                UiLayout.ComputeRect(el, 540 + i, 960);
+                UiLayout.IsVisible(el);
+            }
+        }));
     }
 
     private static void AssertRect(UiRect expected, UiRect actual, string what)
