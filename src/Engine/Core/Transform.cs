@@ -172,6 +172,7 @@ public sealed class Transform : Component
     private void MarkDirty()
     {
         _version++;
+        gameObject.world.Physics.placementEpoch++;
         if (_dirty) { MarkChildren(); return; }
         _dirty = true;
         MarkChildren();

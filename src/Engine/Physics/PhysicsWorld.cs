@@ -2,25 +2,488 @@ using System.Numerics;
 
 namespace Shadowline.Engine;
 
-/// <summary>Colliders, trigger tracking and queries of one world.</summary>
+/// <summary>
+/// Colliders, trigger tracking and queries of one world.
+/// <para>
+/// Colliders join when they go live (enabled on an active object) and leave when they stop; every
+/// joining gets a new registration number, and results come in that order. World-space shapes are
+/// cached and rebuilt only when a transform moved: every physics step checks all colliders, a query
+/// checks them only after some transform changed since the last check. Changing a collider's own
+/// size fields therefore shows in queries after the next physics step or the next move of anything.
+/// </para>
+/// <para>
+/// Pairs whose collider leaves (deactivated, disabled or destroyed) end silently: no exit is sent,
+/// and the pair is forgotten, so a collider that comes back later starts with a fresh enter.
+/// </para>
+/// </summary>
 public sealed class PhysicsWorld
 {
     private readonly World _world;
+    private readonly BroadGrid _grid = new();
+
+    private Collider?[] _list = new Collider?[256];
+    private int _count, _holes;
+    private long _nextOrder = 1;
+    private int _bodyEpoch;
+    private int _stamp;
+
+    /// <summary>Bumped by every transform change; queries re-check shapes only when it moved.</summary>
+    internal int placementEpoch;
+    private int _syncedEpoch = int.MinValue;
+
+    // Query scratch: candidates with their registration numbers for sorting.
+    private Collider[] _cand = new Collider[256];
+    private long[] _candKey = new long[256];
+
+    // Trigger tracking.
+    private Pair[] _prev = new Pair[64];
+    private Pair[] _cur = new Pair[64];
+    private int _prevCount, _curCount;
+    private TriggerEvent[] _events = new TriggerEvent[64];
+    private Collider[] _movers = new Collider[64];
+    private bool _inPass;
 
     internal PhysicsWorld(World world) { _world = world; }
 
     /// <summary>Whether queries report trigger colliders.</summary>
     public bool queriesHitTriggers { get; set; } = true;
 
+    /// <summary>Number of colliders taking part now.</summary>
+    public int colliderCount => _count - _holes;
+
+    // ---------------------------------------------------------------- registration
+
+    internal void Register(Collider c)
+    {
+        if (c.slot >= 0) return;
+        if (_count == _list.Length) Compact(grow: true);
+        c.order = _nextOrder++;
+        c.slot = _count;
+        _list[_count++] = c;
+        c.bodyEpoch = -1;
+        c.Refresh();
+        ResolveBody(c);
+        _grid.Insert(c);
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (c.slot < 0) return;
+        _grid.Remove(c);
+        _list[c.slot] = null;
+        c.slot = -1;
+        c.body = null;
+        _holes++;
+    }
+
+    internal void BodiesChanged() => _bodyEpoch++;
+
+    private void Compact(bool grow)
+    {
+        if (_holes > 0)
+        {
+            int w = 0;
+            for (int r = 0; r < _count; r++)
+            {
+                var c = _list[r];
+                if (c is null) continue;
+                c.slot = w;
+                _list[w++] = c;
+            }
+            Array.Clear(_list, w, _count - w);
+            _count = w;
+            _holes = 0;
+        }
+        if (grow && _count >= _list.Length / 2) Array.Resize(ref _list, _list.Length * 2);
+    }
+
+    private void ResolveBody(Collider c)
+    {
+        c.bodyEpoch = _bodyEpoch;
+        c.body = null;
+        for (var t = c.transform; t is not null; t = t.parent)
+        {
+            var rb = t.gameObject.GetComponent<Rigidbody>();
+            if (rb is not null && rb.live) { c.body = rb; return; }
+        }
+    }
+
+    /// <summary>Brings every collider's shape, cells and body up to date.</summary>
+    private void SyncAll()
+    {
+        if (_holes > 0) Compact(grow: false);
+        _syncedEpoch = placementEpoch;
+        int epoch = _bodyEpoch;
+        var list = _list;
+        for (int i = 0; i < _count; i++)
+        {
+            var c = list[i]!;
+            bool moved = c.Stale();
+            if (moved)
+            {
+                c.Refresh();
+                _grid.Update(c);
+            }
+            if (moved || c.bodyEpoch != epoch) ResolveBody(c);
+        }
+    }
+
+    private void Sync()
+    {
+        if (_syncedEpoch != placementEpoch || _holes > 0) SyncAll();
+    }
+
+    internal void SyncOne(Collider c)
+    {
+        if (!c.Stale()) return;
+        c.Refresh();
+        if (c.slot >= 0) _grid.Update(c);
+    }
+
+    // ---------------------------------------------------------------- trigger tracking
+
+    private struct Pair : IComparable<Pair>
+    {
+        public Collider a, b;     // a joined first
+        public long ka, kb;
+        public readonly int CompareTo(Pair o) => ka != o.ka ? ka.CompareTo(o.ka) : kb.CompareTo(o.kb);
+    }
+
+    private struct TriggerEvent
+    {
+        public Moments moment;
+        public Pair pair;
+    }
+
+    private static bool Alive(Collider c, long key) => c.slot >= 0 && c.order == key;
+
     /// <summary>Runs after every component physics step: finds overlaps and sends enter / stay / exit.</summary>
-    internal void RunTriggerPass() { }
+    internal void RunTriggerPass()
+    {
+        // A handler cannot start another pass; the world calls this once per step.
+        if (_inPass) return;
+        SyncAll();
+        FindPairs();
+        int events = DiffPairs();
+        (_prev, _cur) = (_cur, _prev);
+        _prevCount = _curCount;
+        _curCount = 0;
+        Dispatch(events);
+    }
+
+    private void FindPairs()
+    {
+        // Movers in registration order (the list is compact after SyncAll).
+        int nm = 0;
+        for (int i = 0; i < _count; i++)
+        {
+            var c = _list[i]!;
+            if (c.body is null || c.kind == ShapeKind.None) continue;
+            if (nm == _movers.Length) Array.Resize(ref _movers, nm * 2);
+            _movers[nm++] = c;
+        }
+        _curCount = 0;
+        for (int m = 0; m < nm; m++)
+        {
+            var a = _movers[m];
+            int n = Gather(a.boundsMin, a.boundsMax, -1, true);
+            for (int i = 0; i < n; i++)
+            {
+                var b = _cand[i];
+                if (b == a || b.kind == ShapeKind.None || b.body == a.body) continue;
+                if (!a.isTrigger && !b.isTrigger) continue;
+                // Two movers meet from both sides; keep the meeting of the earlier one.
+                if (b.body is not null && b.order < a.order) continue;
+                if (!Narrow.Touches(a, b)) continue;
+                if (_curCount == _cur.Length) Array.Resize(ref _cur, _curCount * 2);
+                _cur[_curCount++] = a.order < b.order
+                    ? new Pair { a = a, b = b, ka = a.order, kb = b.order }
+                    : new Pair { a = b, b = a, ka = b.order, kb = a.order };
+            }
+        }
+        _cur.AsSpan(0, _curCount).Sort();
+    }
+
+    /// <summary>Merges last step's pairs with this step's into enter / stay / exit, in pair order.</summary>
+    private int DiffPairs()
+    {
+        int i = 0, j = 0, n = 0;
+        while (i < _prevCount || j < _curCount)
+        {
+            int cmp = i >= _prevCount ? 1 : j >= _curCount ? -1 : _prev[i].CompareTo(_cur[j]);
+            Moments m;
+            Pair p;
+            if (cmp == 0) { m = Moments.TriggerStay; p = _cur[j]; i++; j++; }
+            else if (cmp > 0) { m = Moments.TriggerEnter; p = _cur[j]; j++; }
+            else
+            {
+                p = _prev[i]; i++;
+                // A side that left took the pair with it.
+                if (!Alive(p.a, p.ka) || !Alive(p.b, p.kb)) continue;
+                m = Moments.TriggerExit;
+            }
+            if (n == _events.Length) Array.Resize(ref _events, n * 2);
+            _events[n++] = new TriggerEvent { moment = m, pair = p };
+        }
+        for (int k = 0; k < _prevCount; k++) _prev[k] = default;
+        return n;
+    }
+
+    private void Dispatch(int count)
+    {
+        _inPass = true;
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                var e = _events[i];
+                _events[i] = default;
+                // Handlers may switch colliders off or on; a pair whose side left is skipped.
+                if (!Alive(e.pair.a, e.pair.ka) || !Alive(e.pair.b, e.pair.kb)) continue;
+                Send(e.pair.a, e.moment, e.pair.b);
+                if (!Alive(e.pair.a, e.pair.ka) || !Alive(e.pair.b, e.pair.kb)) continue;
+                Send(e.pair.b, e.moment, e.pair.a);
+            }
+        }
+        finally
+        {
+            for (int i = 0; i < count; i++) _events[i] = default;
+            _inPass = false;
+        }
+    }
+
+    /// <summary>Tells the collider's object, and its moving body's object when that is an ancestor.</summary>
+    private void Send(Collider self, Moments moment, Collider other)
+    {
+        var obj = self.gameObject;
+        _world.SendTrigger(obj, moment, other);
+        var body = self.body;
+        if (body is not null && body.live && body.gameObject != obj) _world.SendTrigger(body.gameObject, moment, other);
+    }
+
+    // ---------------------------------------------------------------- queries
 
     /// <summary>Writes the colliders touching the sphere into <paramref name="results"/> (at most its length) and returns how many.</summary>
-    public int OverlapSphere(Vector3 center, float radius, Collider[] results, int layerMask = -1) => throw new NotImplementedException();
+    public int OverlapSphere(Vector3 center, float radius, Collider[] results, int layerMask = -1)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        CheckSphereArgs(center, radius);
+        if (results.Length == 0) return 0;
+        Sync();
+        var r = new Vector3(radius);
+        int n = Gather(center - r, center + r, layerMask, queriesHitTriggers);
+        SortCandidates(n);
+        var q = Core.Point(center);
+        int count = 0;
+        for (int i = 0; i < n && count < results.Length; i++)
+        {
+            var c = _cand[i];
+            if (Narrow.Touches(c, q, radius, center - r, center + r)) results[count++] = c;
+        }
+        Array.Clear(_cand, 0, n);
+        return count;
+    }
+
+    /// <summary>Whether any collider touches the sphere.</summary>
+    public bool CheckSphere(Vector3 center, float radius, int layerMask = Physics.DefaultRaycastLayers)
+    {
+        CheckSphereArgs(center, radius);
+        Sync();
+        var r = new Vector3(radius);
+        int n = Gather(center - r, center + r, layerMask, queriesHitTriggers);
+        var q = Core.Point(center);
+        bool any = false;
+        for (int i = 0; i < n && !any; i++) any = Narrow.Touches(_cand[i], q, radius, center - r, center + r);
+        Array.Clear(_cand, 0, n);
+        return any;
+    }
 
     /// <summary>The nearest hit along the ray, skipping a collider that contains the origin and layer 2 unless asked.</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Physics.DefaultRaycastLayers)
-        => throw new NotImplementedException();
+    {
+        hit = default;
+        if (!CheckRayArgs(origin, direction, maxDistance, out var d)) return false;
+        Sync();
+        var ray = new RayState(origin, d, maxDistance, layerMask, queriesHitTriggers, ++_stamp);
+        var g = _grid;
+        for (int i = 0; i < g.bigCount; i++) Consider(ref ray, g.big[i]);
+        Walk(ref ray);
+        if (ray.best is null) return false;
+        hit = new RaycastHit { collider = ray.best, distance = ray.bestT, point = origin + d * ray.bestT, normal = ray.bestNormal };
+        return true;
+    }
+
+    private struct RayState
+    {
+        public Vector3 o, d, invD;
+        public float maxT;
+        public int mask;
+        public bool triggers;
+        public int stamp;
+        public Collider? best;
+        public float bestT;
+        public Vector3 bestNormal;
+
+        public RayState(Vector3 o, Vector3 d, float maxT, int mask, bool triggers, int stamp)
+        {
+            this.o = o; this.d = d; invD = Vector3.One / d; this.maxT = maxT;
+            this.mask = mask; this.triggers = triggers; this.stamp = stamp;
+            best = null; bestT = maxT; bestNormal = default;
+        }
+    }
+
+    private static void Consider(ref RayState ray, Collider c)
+    {
+        if (c.stamp == ray.stamp) return;
+        c.stamp = ray.stamp;
+        if ((ray.mask & (1 << c.gameObject.layer)) == 0 || (!ray.triggers && c.isTrigger) || c.kind == ShapeKind.None) return;
+        float limit = ray.bestT;
+        if (Geometry.RayAabb(ray.o, ray.invD, c.boundsMin, c.boundsMax, limit) > limit) return;
+        if (!Narrow.Ray(c, ray.o, ray.d, out float t, out var normal)) return;
+        if (t > ray.bestT || (t == ray.bestT && ray.best is not null && ray.best.order < c.order)) return;
+        ray.best = c; ray.bestT = t; ray.bestNormal = normal;
+    }
+
+    /// <summary>Steps through the cells the ray crosses, nearest first, and stops once a hit lies before the next cell.</summary>
+    private void Walk(ref RayState ray)
+    {
+        var g = _grid;
+        if (g.filedMin.X > g.filedMax.X) return;
+        // Clip to the filed region so an endless ray ends.
+        var pad = new Vector3(1e-3f);
+        float tEnter = Geometry.RayAabb(ray.o, ray.invD, g.filedMin - pad, g.filedMax + pad, ray.maxT);
+        if (float.IsPositiveInfinity(tEnter)) return;
+        float tEnd = MathF.Min(ray.maxT, ExitT(ray.o, ray.invD, g.filedMin - pad, g.filedMax + pad));
+        var p = ray.o + ray.d * tEnter;
+        int x = BroadGrid.CellOf(p.X), y = BroadGrid.CellOf(p.Y), z = BroadGrid.CellOf(p.Z);
+        int sx = ray.d.X > 0 ? 1 : ray.d.X < 0 ? -1 : 0;
+        int sy = ray.d.Y > 0 ? 1 : ray.d.Y < 0 ? -1 : 0;
+        int sz = ray.d.Z > 0 ? 1 : ray.d.Z < 0 ? -1 : 0;
+        const float C = BroadGrid.CellSize;
+        float tx = sx == 0 ? float.PositiveInfinity : ((x + (sx > 0 ? 1 : 0)) * C - ray.o.X) * ray.invD.X;
+        float ty = sy == 0 ? float.PositiveInfinity : ((y + (sy > 0 ? 1 : 0)) * C - ray.o.Y) * ray.invD.Y;
+        float tz = sz == 0 ? float.PositiveInfinity : ((z + (sz > 0 ? 1 : 0)) * C - ray.o.Z) * ray.invD.Z;
+        float dx = sx == 0 ? 0 : C * MathF.Abs(ray.invD.X);
+        float dy = sy == 0 ? 0 : C * MathF.Abs(ray.invD.Y);
+        float dz = sz == 0 ? 0 : C * MathF.Abs(ray.invD.Z);
+        for (int steps = 0; steps < 100_000; steps++)
+        {
+            for (int e = g.heads[g.Bucket(x, y, z)]; e >= 0; e = g.entNext[e])
+                Consider(ref ray, g.entCol[e]!);
+            float exit = MathF.Min(tx, MathF.Min(ty, tz));
+            // Every point before this cell's exit lies in a cell already seen; a tie may still sit beyond.
+            if (ray.best is not null && ray.bestT < exit) return;
+            if (exit > tEnd) return;
+            if (tx <= ty && tx <= tz) { x += sx; tx += dx; }
+            else if (ty <= tz) { y += sy; ty += dy; }
+            else { z += sz; tz += dz; }
+        }
+    }
+
+    private static float ExitT(Vector3 o, Vector3 invD, Vector3 min, Vector3 max)
+    {
+        var t1 = (min - o) * invD; var t2 = (max - o) * invD;
+        var hi = Vector3.Max(t1, t2);
+        float exit = MathF.Min(hi.X, MathF.Min(hi.Y, hi.Z));
+        return float.IsNaN(exit) ? float.PositiveInfinity : exit;
+    }
+
+    /// <summary>Collects (once each) the colliders passing the filters whose bounds meet the box.</summary>
+    private int Gather(Vector3 min, Vector3 max, int mask, bool triggers)
+    {
+        int stamp = ++_stamp;
+        int n = 0;
+        var g = _grid;
+        for (int i = 0; i < g.bigCount; i++) Add(g.big[i], ref n);
+        if (!BroadGrid.Range(min, max, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1, 4096))
+        {
+            // A query bigger than the level: the list itself is the cheaper walk.
+            for (int i = 0; i < _count; i++) if (_list[i] is { } c) Add(c, ref n);
+            return n;
+        }
+        for (int x = x0; x <= x1; x++)
+            for (int y = y0; y <= y1; y++)
+                for (int z = z0; z <= z1; z++)
+                    for (int e = g.heads[g.Bucket(x, y, z)]; e >= 0; e = g.entNext[e])
+                        Add(g.entCol[e]!, ref n);
+        return n;
+
+        void Add(Collider c, ref int n)
+        {
+            if (c.stamp == stamp) return;
+            c.stamp = stamp;
+            if ((mask & (1 << c.gameObject.layer)) == 0 || (!triggers && c.isTrigger)) return;
+            if (c.boundsMin.X > max.X || c.boundsMax.X < min.X || c.boundsMin.Y > max.Y || c.boundsMax.Y < min.Y
+                || c.boundsMin.Z > max.Z || c.boundsMax.Z < min.Z) return;
+            if (n == _cand.Length)
+            {
+                Array.Resize(ref _cand, n * 2);
+                Array.Resize(ref _candKey, n * 2);
+            }
+            _cand[n] = c;
+            _candKey[n] = c.order;
+            n++;
+        }
+    }
+
+    private void SortCandidates(int n)
+    {
+        if (n > 1) _candKey.AsSpan(0, n).Sort(_cand.AsSpan(0, n));
+    }
+
+    private static void CheckSphereArgs(Vector3 center, float radius)
+    {
+        if (!float.IsFinite(center.X) || !float.IsFinite(center.Y) || !float.IsFinite(center.Z))
+            throw new ArgumentException($"A sphere query needs a finite centre, not {center}.", nameof(center));
+        if (!(radius >= 0) || float.IsPositiveInfinity(radius))
+            throw new ArgumentOutOfRangeException(nameof(radius), radius, "A sphere query needs a finite radius of zero or more.");
+    }
+
+    private static bool CheckRayArgs(Vector3 origin, Vector3 direction, float maxDistance, out Vector3 unit)
+    {
+        unit = default;
+        if (!float.IsFinite(origin.X) || !float.IsFinite(origin.Y) || !float.IsFinite(origin.Z))
+            throw new ArgumentException($"A ray needs a finite origin, not {origin}.", nameof(origin));
+        if (!float.IsFinite(direction.X) || !float.IsFinite(direction.Y) || !float.IsFinite(direction.Z))
+            throw new ArgumentException($"A ray needs a finite direction, not {direction}.", nameof(direction));
+        if (!(maxDistance >= 0))
+            throw new ArgumentOutOfRangeException(nameof(maxDistance), maxDistance, "A ray's length is zero or more.");
+        float len = direction.Length();
+        if (len <= 1e-20f) return false;
+        unit = direction / len;
+        return true;
+    }
+
+    // ---------------------------------------------------------------- references for tests and the benchmark
+
+    /// <summary>The same query by testing every collider: the reference the grid must agree with.</summary>
+    internal int OverlapSphereBruteForce(Vector3 center, float radius, Collider[] results, int layerMask = -1)
+    {
+        CheckSphereArgs(center, radius);
+        Sync();
+        var q = Core.Point(center);
+        var r = new Vector3(radius);
+        int count = 0;
+        for (int i = 0; i < _count && count < results.Length; i++)
+        {
+            var c = _list[i];
+            if (c is null || (layerMask & (1 << c.gameObject.layer)) == 0 || (!queriesHitTriggers && c.isTrigger)) continue;
+            if (Narrow.Touches(c, q, radius, center - r, center + r)) results[count++] = c;
+        }
+        return count;
+    }
+
+    internal bool RaycastBruteForce(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Physics.DefaultRaycastLayers)
+    {
+        hit = default;
+        if (!CheckRayArgs(origin, direction, maxDistance, out var d)) return false;
+        Sync();
+        var ray = new RayState(origin, d, maxDistance, layerMask, queriesHitTriggers, ++_stamp);
+        for (int i = 0; i < _count; i++) if (_list[i] is { } c) Consider(ref ray, c);
+        if (ray.best is null) return false;
+        hit = new RaycastHit { collider = ray.best, distance = ray.bestT, point = origin + d * ray.bestT, normal = ray.bestNormal };
+        return true;
+    }
 }
 
 /// <summary>The current world's physics.</summary>
@@ -39,4 +502,7 @@ public static class Physics
 
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
         P.Raycast(origin, direction, out hit, maxDistance, layerMask);
+
+    public static bool CheckSphere(Vector3 center, float radius, int layerMask = DefaultRaycastLayers) =>
+        P.CheckSphere(center, radius, layerMask);
 }

@@ -1,6 +1,6 @@
 using Shadowline.Engine;
 
-namespace Shadowline.Engine.Tests.Core;
+namespace Shadowline.Engine.Tests.Frames;
 
 public class FrameOrderTests
 {

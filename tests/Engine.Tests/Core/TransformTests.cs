@@ -1,7 +1,7 @@
 using System.Numerics;
 using Shadowline.Engine;
 
-namespace Shadowline.Engine.Tests.Core;
+namespace Shadowline.Engine.Tests.Frames;
 
 public class TransformTests
 {

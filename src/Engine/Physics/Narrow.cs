@@ -1,0 +1,80 @@
+using System.Numerics;
+
+namespace Shadowline.Engine;
+
+/// <summary>Exact tests between cached world-space collider shapes.</summary>
+internal static class Narrow
+{
+    private static bool BoxesMeet(Vector3 amin, Vector3 amax, Vector3 bmin, Vector3 bmax) =>
+        amin.X <= bmax.X && amax.X >= bmin.X && amin.Y <= bmax.Y && amax.Y >= bmin.Y && amin.Z <= bmax.Z && amax.Z >= bmin.Z;
+
+    /// <summary>Whether the collider touches a convex core grown by <paramref name="rq"/> (bounds qmin..qmax).</summary>
+    public static bool Touches(Collider c, in Core q, float rq, Vector3 qmin, Vector3 qmax)
+    {
+        switch (c.kind)
+        {
+            case ShapeKind.None: return false;
+            case ShapeKind.Mesh:
+            {
+                var v = c.meshVerts; var t = c.meshTris;
+                for (int i = 0, k = 0; i < c.triCount; i++, k += 3)
+                {
+                    var a = v[t[k]]; var b = v[t[k + 1]]; var d = v[t[k + 2]];
+                    if (!BoxesMeet(Vector3.Min(a, Vector3.Min(b, d)), Vector3.Max(a, Vector3.Max(b, d)), qmin, qmax)) continue;
+                    if (Geometry.Overlap(Core.Triangle(a, b, d), 0, q, rq)) return true;
+                }
+                return false;
+            }
+            default: return Geometry.Overlap(c.core, c.worldRadius, q, rq);
+        }
+    }
+
+    public static bool Touches(Collider x, Collider y)
+    {
+        if (x.kind == ShapeKind.None || y.kind == ShapeKind.None) return false;
+        if (!BoxesMeet(x.boundsMin, x.boundsMax, y.boundsMin, y.boundsMax)) return false;
+        if (x.kind != ShapeKind.Mesh) return Touches(y, x.core, x.worldRadius, x.boundsMin, x.boundsMax);
+        var v = x.meshVerts; var t = x.meshTris;
+        for (int i = 0, k = 0; i < x.triCount; i++, k += 3)
+        {
+            var a = v[t[k]]; var b = v[t[k + 1]]; var d = v[t[k + 2]];
+            var tmin = Vector3.Min(a, Vector3.Min(b, d)); var tmax = Vector3.Max(a, Vector3.Max(b, d));
+            if (!BoxesMeet(tmin, tmax, y.boundsMin, y.boundsMax)) continue;
+            if (Touches(y, Core.Triangle(a, b, d), 0, tmin, tmax)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The distance and surface normal where a ray (unit direction) first meets the collider from outside.</summary>
+    public static bool Ray(Collider c, Vector3 o, Vector3 d, out float t, out Vector3 normal)
+    {
+        t = 0; normal = default;
+        switch (c.kind)
+        {
+            case ShapeKind.Sphere:
+                if (!Geometry.RaySphere(o, d, c.core.a, c.worldRadius, out t)) return false;
+                normal = Geometry.SafeNormalize(o + d * t - c.core.a, -d);
+                return true;
+            case ShapeKind.Capsule:
+                return Geometry.RayCapsule(o, d, c.core.a, c.core.b, c.worldRadius, out t, out normal);
+            case ShapeKind.Box:
+                return Geometry.RayBox(o, d, c.core, out t, out normal);
+            case ShapeKind.Mesh:
+            {
+                var v = c.meshVerts; var tr = c.meshTris;
+                bool any = false;
+                t = float.PositiveInfinity;
+                for (int i = 0, k = 0; i < c.triCount; i++, k += 3)
+                {
+                    var a = v[tr[k]]; var b = v[tr[k + 1]]; var e = v[tr[k + 2]];
+                    if (!Geometry.RayTriangle(o, d, a, b, e, out float ti) || ti >= t) continue;
+                    t = ti; any = true;
+                    var n = Vector3.Cross(b - a, e - a);
+                    normal = Geometry.SafeNormalize(Vector3.Dot(n, d) > 0 ? -n : n, -d);
+                }
+                return any;
+            }
+            default: return false;
+        }
+    }
+}

@@ -1,0 +1,129 @@
+using System.Numerics;
+using Shadowline.Engine;
+
+namespace Shadowline.Engine.Tests.Physics;
+
+/// <summary>The grid must give exactly what testing every collider gives, on a busy random level.</summary>
+public class GridAgreementTests
+{
+    /// <summary>A level-like spread of every shape, turned, mirrored, parented, on mixed layers, some huge.</summary>
+    internal static List<Collider> RandomLevel(World w, Random rng, int count)
+    {
+        var all = new List<Collider>();
+        Vector3 R(float s) => new((float)(rng.NextDouble() * 2 - 1) * s, (float)(rng.NextDouble() * 2 - 1) * s, (float)(rng.NextDouble() * 2 - 1) * s);
+        Vector3 Spot() => new((float)rng.NextDouble() * 120 - 60, (float)rng.NextDouble() * 6 - 1, (float)rng.NextDouble() * 40 - 20);
+        Vector3 Scale() => new((rng.Next(4) == 0 ? -1 : 1) * (0.3f + (float)rng.NextDouble() * 3), 0.3f + (float)rng.NextDouble() * 2, 0.3f + (float)rng.NextDouble() * 2);
+        var fan = PhysicsFixture.Fan(4, 40, 5);
+        for (int i = 0; i < count; i++)
+        {
+            Transform? parent = null;
+            if (rng.Next(5) == 0) parent = w.Place($"p{i}", Spot(), R(180), Scale()).transform;
+            var o = w.Place($"c{i}", parent is null ? Spot() : R(2), R(180), Scale(), parent);
+            o.layer = rng.Next(6) == 0 ? GameObject.IgnoreRaycastLayer : rng.Next(3);
+            bool trigger = rng.Next(4) == 0;
+            Collider c = rng.Next(5) switch
+            {
+                0 => o.Box(new Vector3(0.5f + (float)rng.NextDouble() * 3, 0.5f + (float)rng.NextDouble() * 3, 0.5f + (float)rng.NextDouble() * 3), R(0.5f), trigger),
+                1 => o.Sphere(0.2f + (float)rng.NextDouble(), trigger),
+                2 => o.Capsule(0.2f + (float)rng.NextDouble() * 0.5f, 1 + (float)rng.NextDouble() * 3, rng.Next(3), trigger),
+                3 => o.MeshOf(fan, trigger),
+                _ => o.Box(trigger: trigger),
+            };
+            all.Add(c);
+        }
+        // Floors too big for the cells.
+        all.Add(w.Place("floor", new Vector3(0, -1, 0)).Box(new Vector3(200, 0.2f, 60)));
+        all.Add(w.Place("sky", new Vector3(0, 30, 0), new Vector3(10, 20, 0)).Box(new Vector3(400, 1, 400), trigger: true));
+        return all;
+    }
+
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(2, true)]
+    [InlineData(3, false)]
+    public void Queries_match_a_full_scan_before_and_after_things_move(int seed, bool triggersHit)
+    {
+        using var w = new World();
+        var rng = new Random(seed);
+        var colliders = RandomLevel(w, rng, 400);
+        w.Physics.queriesHitTriggers = triggersHit;
+        Compare(w, rng, 300);
+
+        // Move a third of them (some far across cells), switch some off and back on, and step.
+        for (int i = 0; i < colliders.Count; i += 3)
+        {
+            var t = colliders[i].transform;
+            t.position += new Vector3((float)rng.NextDouble() * 30 - 15, 0, (float)rng.NextDouble() * 10 - 5);
+            t.Rotate(new Vector3(0, 37, 0));
+        }
+        for (int i = 1; i < colliders.Count; i += 17) colliders[i].enabled = false;
+        for (int i = 1; i < colliders.Count; i += 34) colliders[i].enabled = true;
+        Compare(w, rng, 300);
+        w.Step(0.02f);
+        Compare(w, rng, 100);
+    }
+
+    [Fact]
+    public void Trigger_pass_reports_exactly_the_touching_pairs_of_a_full_scan()
+    {
+        using var w = new World();
+        var rng = new Random(7);
+        var colliders = RandomLevel(w, rng, 300);
+        var log = new List<string>();
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var o = colliders[i].gameObject;
+            if (i % 4 == 0) o.AddComponent<Rigidbody>();
+            o.AddComponent<Recorder>().log = log;
+        }
+        w.Step(0.02f);
+
+        var expected = new List<string>();
+        for (int i = 0; i < colliders.Count; i++)
+            for (int j = i + 1; j < colliders.Count; j++)
+            {
+                Collider a = colliders[i], b = colliders[j];
+                var ba = a.gameObject.GetComponent<Rigidbody>();
+                var bb = b.gameObject.GetComponent<Rigidbody>();
+                if (ba is null && bb is null) continue;
+                if (!a.isTrigger && !b.isTrigger) continue;
+                if (!Narrow.Touches(a, b)) continue;
+                expected.Add($"{a.name}+{b.name}");
+                expected.Add($"{b.name}+{a.name}");
+            }
+        expected.Sort(StringComparer.Ordinal);
+        log.Sort(StringComparer.Ordinal);
+        Assert.True(expected.Count > 20, $"{expected.Count} reports");
+        Assert.Equal(expected, log);
+    }
+
+    private static void Compare(World w, Random rng, int queries)
+    {
+        var p = w.Physics;
+        var grid = new Collider[50];
+        var full = new Collider[50];
+        int hits = 0, rays = 0;
+        for (int q = 0; q < queries; q++)
+        {
+            var c = new Vector3((float)rng.NextDouble() * 140 - 70, (float)rng.NextDouble() * 8 - 2, (float)rng.NextDouble() * 50 - 25);
+            float r = q % 10 == 0 ? 40 : (float)rng.NextDouble() * 10;
+            int mask = q % 4 == 0 ? Engine.Physics.DefaultRaycastLayers : -1;
+            int n = p.OverlapSphere(c, r, grid, mask);
+            int m = p.OverlapSphereBruteForce(c, r, full, mask);
+            Assert.Equal(full.Take(m), grid.Take(n));
+            hits += n;
+
+            var dir = new Vector3((float)rng.NextDouble() * 2 - 1, (float)rng.NextDouble() * 0.6f - 0.3f, (float)rng.NextDouble() * 2 - 1);
+            float max = q % 5 == 0 ? float.PositiveInfinity : (float)rng.NextDouble() * 30;
+            bool a = p.Raycast(c, dir, out var gh, max, mask);
+            bool b = p.RaycastBruteForce(c, dir, out var bh, max, mask);
+            Assert.Equal(b, a);
+            if (!a) continue;
+            rays++;
+            Assert.Same(bh.collider, gh.collider);
+            Assert.Equal(bh.distance, gh.distance);
+        }
+        // The level is busy enough that the comparison means something.
+        Assert.True(hits > queries && rays > queries / 4, $"{hits} overlaps, {rays} ray hits");
+    }
+}
