@@ -7,7 +7,8 @@ namespace Shadowline.Bench;
 
 /// <summary>
 /// Loads a generated 300-object level scene from files (read, check, build, activate) 20 times and
-/// prints the median: <c>scene_load_ms</c>. Also <c>scene_check_ms</c>, reading and checking alone.
+/// prints the median: <c>scene_load_ms</c>. Also <c>scene_check_ms</c>, reading and checking alone,
+/// and <c>scene_load_alloc_kb</c>, bytes allocated per load (world included).
 /// </summary>
 internal static class ScenesBench
 {
@@ -37,9 +38,12 @@ internal static class ScenesBench
             for (int i = 0; i < 3; i++) LoadOnce(list); // warm the field maps and the JIT
             var load = new List<double>(Loads);
             var check = new List<double>(Loads);
+            long bytes = 0;
             for (int i = 0; i < Loads; i++)
             {
+                long b0 = GC.GetAllocatedBytesForCurrentThread();
                 load.Add(LoadOnce(list));
+                bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
                 long t0 = Stopwatch.GetTimestamp();
                 source.Check();
                 check.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
@@ -47,6 +51,7 @@ internal static class ScenesBench
             Console.WriteLine($"scene_objects={objects}");
             Console.WriteLine($"scene_load_ms={Measure.Median(load).ToString("F2", CultureInfo.InvariantCulture)}");
             Console.WriteLine($"scene_check_ms={Measure.Median(check).ToString("F2", CultureInfo.InvariantCulture)}");
+            Console.WriteLine($"scene_load_alloc_kb={bytes / Loads / 1024}");
         }
         finally
         {
