@@ -96,3 +96,35 @@ public class UiLayoutTests
         Assert.True(ok, $"{what}: expected {expected}, got {actual}");
     }
 }
+
+public class UiDrawListTests
+{
+    [Fact]
+    public void The_draw_list_is_back_to_front_by_canvas_then_creation_and_skips_hidden_parts()
+    {
+        using var world = new World();
+        var top = world.CreateObject("Top").AddComponent<Canvas>();
+        top.sortingOrder = 5;
+        var back = world.CreateObject("Back").AddComponent<Canvas>();
+        var hidden = world.CreateObject("Hidden").AddComponent<Canvas>();
+        hidden.sortingOrder = 9;
+        hidden.enabled = false;
+
+        var dialog = world.CreateObject("Dialog", top.transform).AddComponent<Image>();
+        var title = world.CreateObject("Title", dialog.transform).AddComponent<TextLabel>();
+        var backdrop = world.CreateObject("Backdrop", back.transform).AddComponent<RawImage>();
+        var bar = world.CreateObject("Bar", back.transform).AddComponent<Slider>();
+        world.CreateObject("Secret", hidden.transform).AddComponent<Image>();
+        var off = world.CreateObject("Off", back.transform);
+        off.AddComponent<Image>();
+        off.SetActive(false);
+        var disabled = world.CreateObject("Disabled", back.transform).AddComponent<TextLabel>();
+        disabled.enabled = false;
+
+        var list = new List<Component>(16);
+        UiLayout.CollectDrawList(world, list);
+        Assert.Equal<Component>([backdrop, bar, dialog, title], list);
+
+        Assert.Equal(0, Alloc.Steady(() => { list.Clear(); UiLayout.CollectDrawList(world, list); }));
+    }
+}
