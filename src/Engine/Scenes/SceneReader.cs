@@ -107,7 +107,7 @@ internal sealed class SceneReader : IDisposable
         }
         try
         {
-            var doc = JsonDocument.Parse(bytes, JsonOptions);
+            var doc = JsonDocument.Parse(WithoutBom(bytes), JsonOptions);
             _docs.Add(doc);
             return doc.RootElement;
         }
@@ -117,6 +117,10 @@ internal sealed class SceneReader : IDisposable
             throw new SceneLoadException(display, null, null, $"bad JSON at {where}: {FirstSentence(e.Message)}", e);
         }
     }
+
+    /// <summary>Editors on some systems start UTF-8 files with a byte-order mark; the parser does not skip it.</summary>
+    internal static ReadOnlyMemory<byte> WithoutBom(byte[] bytes) =>
+        bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? bytes.AsMemory(3) : bytes;
 
     private static string FirstSentence(string m)
     {

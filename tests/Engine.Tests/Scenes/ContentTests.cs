@@ -37,6 +37,17 @@ public class ContentTests
         Assert.Equal("scenes/small.json", ((SceneFileSource)small.Source).File);
 
         using var content = Fixtures.Copy();
+        // Files saved with a byte-order mark read like any other.
+        foreach (var f in new[] { "build.json", "scenes/small.json", "prefabs/Guard.json" })
+            content.Write(f, "\uFEFF" + File.ReadAllText(Path.Combine(content.Dir, f)));
+        using (var world = new World(ContentLoader.LoadBuildList(content.Dir, Fixtures.Registry())))
+        {
+            world.Scenes.LoadNow(1);
+            Assert.NotNull(world.Find("B"));
+            world.Scenes.LoadNow(0);
+            Assert.NotNull(world.Find("Guard A"));
+        }
+
         content.Write("build.json", "{ \"scenes\": [\n  { \"name\": \"A\" \"file\": \"a.json\" } ] }");
         var e = Assert.Throws<SceneLoadException>(() => ContentLoader.LoadBuildList(content.Dir, Fixtures.Registry()));
         Assert.Contains("build.json: bad JSON at line 2", e.Message);
