@@ -98,7 +98,7 @@ public class RunFromLaunchTests : IDisposable
         return condition();
     }
 
-    [Fact(Skip = Pending.PhysicsAndMotion)]
+    [Fact]
     public void The_first_launch_plays_the_tutorial_level_and_its_exit_stores_level_1_and_5000_coins()
     {
         Boot();
@@ -117,7 +117,7 @@ public class RunFromLaunchTests : IDisposable
         Assert.Equal("5000", _hero.scoreUI!.text);
     }
 
-    [Fact(Skip = Pending.PhysicsAndMotion)]
+    [Fact]
     public void A_guard_touch_stops_every_guard_records_the_failure_and_shows_the_death_overlay_after_5_seconds()
     {
         _prefs.SetInt("ActiveScene", 5);
