@@ -30,8 +30,10 @@ public sealed class LocalAnalytics : IAnalytics, IDisposable
     public string FilePath { get; }
     public string Session => _session;
 
-    /// <summary>False once the file could not be opened; events are then dropped.</summary>
-    public bool IsRecording { get; private set; } = true;
+    private volatile bool _recording = true;
+
+    /// <summary>False once the file could not be opened or written; events are then dropped.</summary>
+    public bool IsRecording => _recording;
 
     public LocalAnalytics(string dataDir)
     {
@@ -165,7 +167,7 @@ public sealed class LocalAnalytics : IAnalytics, IDisposable
 
     private SqliteConnection? GiveUp(string message)
     {
-        IsRecording = false;
+        _recording = false;
         Log.Error($"Analytics: {message}; events of this session are not recorded.");
         return null;
     }
