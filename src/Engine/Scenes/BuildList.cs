@@ -8,6 +8,14 @@ public interface ISceneSource
     void Build(World world, Scene scene);
 }
 
+/// <summary>A source that can read and check its scene before the current one is unloaded.</summary>
+public interface ICheckedSceneSource : ISceneSource
+{
+    /// <summary>Reads and checks; throws <see cref="SceneLoadException"/> and changes nothing on a fault.
+    /// The next <see cref="ISceneSource.Build"/> uses what was read.</summary>
+    void Prepare();
+}
+
 /// <summary>A scene built by code.</summary>
 public sealed class CodeScene(Action<World> build) : ISceneSource
 {

@@ -31,12 +31,15 @@ public sealed class SceneManager
         return true;
     }
 
-    /// <summary>Asks for a scene by its name in the build list; an unknown name is logged and ignored.</summary>
+    /// <summary>Asks for a scene by its name in the build list; an unknown name is logged and ignored.
+    /// Names are only ever looked up in the list, never used as paths.</summary>
     public bool LoadScene(string name)
     {
         if (!BuildList.TryGet(name, out var e))
         {
-            Log.Error($"No scene named '{name}' in the build list.");
+            Log.Error(LooksLikePath(name)
+                ? $"'{name}' is not a scene name: scenes load by their name in the build list, never by path."
+                : $"No scene named '{name}' in the build list.");
             return false;
         }
         _pending = e;
@@ -57,11 +60,20 @@ public sealed class SceneManager
         if (_pending is null) return;
         var e = _pending;
         _pending = null;
-        Apply(e);
+        try { Apply(e); }
+        catch (SceneLoadException ex) when (_world.CatchComponentErrors)
+        {
+            // The file was checked before anything was unloaded, so the running scene simply stays.
+            Log.Error($"Scene '{e.Name}' was not loaded: {ex.Message}");
+        }
     }
+
+    private static bool LooksLikePath(string? name) =>
+        name is null || name.IndexOfAny(['/', '\\', ':']) >= 0 || name.Contains("..") || Path.IsPathRooted(name);
 
     private void Apply(SceneEntry e)
     {
+        if (e.Source is ICheckedSceneSource checkedSource) checkedSource.Prepare();
         _world.UnloadSceneObjects();
         var scene = new Scene(e.BuildIndex, e.Name);
         activeScene = scene;

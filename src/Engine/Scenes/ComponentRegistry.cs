@@ -1,0 +1,64 @@
+using System.Reflection;
+
+namespace Shadowline.Engine;
+
+/// <summary>A component type a scene file may create, by its name.</summary>
+public sealed class ComponentType
+{
+    internal ComponentType(string name, Type type, Func<Component> create)
+    {
+        Name = name;
+        Type = type;
+        Create = create;
+    }
+
+    public string Name { get; }
+    public Type Type { get; }
+    public Func<Component> Create { get; }
+    internal FieldMap Fields => FieldMap.For(Type);
+}
+
+/// <summary>
+/// The component types scene files may name. Only registered types can be created, so text in a
+/// file never picks an arbitrary type to construct.
+/// </summary>
+public sealed class ComponentRegistry
+{
+    private readonly Dictionary<string, ComponentType> _byName = new(StringComparer.Ordinal);
+
+    public IEnumerable<string> Names => _byName.Keys;
+    public int Count => _byName.Count;
+
+    public ComponentRegistry Register<T>() where T : Component, new() => Add(typeof(T), static () => new T());
+
+    /// <summary>Every public concrete component type of an assembly with a public parameterless constructor.</summary>
+    public ComponentRegistry RegisterAssembly(Assembly assembly)
+    {
+        foreach (var t in assembly.GetExportedTypes())
+        {
+            if (!typeof(Component).IsAssignableFrom(t) || t.IsAbstract || t.IsGenericTypeDefinition || t == typeof(Transform)) continue;
+            if (t.GetConstructor(Type.EmptyTypes) is null) continue;
+            Add(t, () => (Component)Activator.CreateInstance(t)!);
+        }
+        return this;
+    }
+
+    /// <summary>A registry with every engine component: colliders, rigidbody, paths, rendering, animation, UI.</summary>
+    public static ComponentRegistry WithEngineTypes() => new ComponentRegistry().RegisterAssembly(typeof(Component).Assembly);
+
+    public bool TryGet(string name, out ComponentType type) => _byName.TryGetValue(name, out type!);
+
+    public bool Contains(Type type) => _byName.TryGetValue(type.Name, out var t) && t.Type == type;
+
+    private ComponentRegistry Add(Type type, Func<Component> create)
+    {
+        if (type == typeof(Transform)) throw new ArgumentException("Every object has its transform already; it is set by position, rotation and scale.");
+        if (_byName.TryGetValue(type.Name, out var existing))
+        {
+            if (existing.Type == type) return this;
+            throw new ArgumentException($"Two component types are named '{type.Name}': {existing.Type.FullName} and {type.FullName}.");
+        }
+        _byName.Add(type.Name, new ComponentType(type.Name, type, create));
+        return this;
+    }
+}

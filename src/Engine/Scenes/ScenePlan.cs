@@ -1,0 +1,183 @@
+using System.Collections;
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json;
+
+namespace Shadowline.Engine;
+
+/// <summary>A reference in a plan: object index (-1 for null) and component index (-1 the object, -2 its transform).</summary>
+internal readonly record struct RefTarget(int obj, int comp)
+{
+    public static readonly RefTarget Null = new(-1, -1);
+}
+
+internal enum RefShape { None, Single, Array, List }
+
+/// <summary>One member to set, with its value already converted (or the references to look up after creation).</summary>
+internal sealed class FieldAssign(FieldSlot slot, string file)
+{
+    public FieldSlot Slot { get; } = slot;
+    public string File { get; } = file;
+    public object? Value;
+    public RefTarget[]? Refs;
+    public RefShape Shape;
+    public Type? ElementType;
+}
+
+/// <summary>A field value as written, waiting for conversion once every object is known.</summary>
+internal readonly record struct RawField(string Name, JsonElement Value, Scope Scope, string File);
+
+internal sealed class ComponentPlan(ComponentType type, string file)
+{
+    public ComponentType Type { get; } = type;
+    public string File { get; } = file;
+    public readonly List<RawField> Raw = new();
+    public readonly List<FieldAssign> Fields = new();
+}
+
+internal sealed class ObjectPlan
+{
+    public string Id = "";
+    public string Name = "Object";
+    public string Tag = "Untagged";
+    public int Layer;
+    public bool Active = true;
+    public Vector3 Position;
+    public Vector3 Rotation;
+    public Vector3 Scale = Vector3.One;
+    public string? ParentRef;
+    public Scope ParentScope = null!;
+    public string ParentFile = "";
+    public int Parent = -1;
+    public string File = "";
+    public readonly List<ComponentPlan> Components = new();
+
+    public string Label => Id.Length > 0 && !Id.Contains('~') ? (Id == Name ? $"'{Id}'" : $"'{Id}' ({Name})") : $"'{Name}'";
+}
+
+/// <summary>
+/// How ids written in one file map to ids in the scene: a scene's own ids are as written; inside a
+/// prefab instanced as "g1", the root is "g1" and an object "body" is "g1/body".
+/// </summary>
+internal sealed class Scope(string file, string? prefix, string? rootLocal)
+{
+    public string File { get; } = file;
+    public string? Prefix { get; } = prefix;
+    public string? RootLocal { get; } = rootLocal;
+
+    public string Global(string local) =>
+        Prefix is null ? local : local == RootLocal ? Prefix : Prefix + "/" + local;
+
+    /// <summary>The ids this scope can name, for suggestions.</summary>
+    public IEnumerable<string> Visible(IEnumerable<string> globals)
+    {
+        if (Prefix is null) return globals.Where(g => !g.Contains('~'));
+        var p = Prefix + "/";
+        var inside = globals.Where(g => g.StartsWith(p, StringComparison.Ordinal)).Select(g => g[p.Length..]);
+        return RootLocal is null ? inside : inside.Append(RootLocal);
+    }
+}
+
+/// <summary>A checked scene: every object, component and value, ready to build without further checks.</summary>
+public sealed class ScenePlan
+{
+    internal ScenePlan(string file, List<ObjectPlan> objects, int[] order)
+    {
+        File = file;
+        Objects = objects;
+        Order = order;
+    }
+
+    public string File { get; }
+    public int ObjectCount => Objects.Count;
+    internal List<ObjectPlan> Objects { get; }
+    /// <summary>Creation order: file order, with every parent before its children.</summary>
+    internal int[] Order { get; }
+}
+
+/// <summary>Creates a plan's objects in a world. The caller batches, so OnCreate runs for all before any activation.</summary>
+internal static class SceneBuilder
+{
+    public static GameObject[] Build(World world, ScenePlan plan, Transform? under = null)
+    {
+        var objs = plan.Objects;
+        var gos = new GameObject[objs.Count];
+        var comps = new Component[objs.Count][];
+        try
+        {
+            foreach (int i in plan.Order)
+            {
+                var p = objs[i];
+                var parent = p.Parent >= 0 ? gos[p.Parent].transform : under;
+                var go = world.CreateObject(p.Name, parent);
+                go.tag = p.Tag;
+                go.layer = p.Layer;
+                var t = go.transform;
+                t.localPosition = p.Position;
+                t.localRotation = EulerMath.FromEuler(p.Rotation);
+                t.localScale = p.Scale;
+                // Before any component is added, so an inactive object's components never see OnEnable.
+                if (!p.Active) go.SetActive(false);
+                gos[i] = go;
+            }
+            foreach (int i in plan.Order)
+            {
+                var list = objs[i].Components;
+                var made = comps[i] = new Component[list.Count];
+                for (int j = 0; j < list.Count; j++) made[j] = gos[i].AddComponent(list[j].Type.Create());
+            }
+            foreach (int i in plan.Order)
+            {
+                var list = objs[i].Components;
+                for (int j = 0; j < list.Count; j++)
+                {
+                    var c = comps[i][j];
+                    foreach (var a in list[j].Fields) Assign(c, a, gos, comps, objs[i]);
+                }
+            }
+        }
+        catch
+        {
+            // Never leave half a scene behind: hide what was made and let the frame's end remove it.
+            foreach (var go in gos)
+                if (go is not null && go.transform.parent is null) { go.SetActive(false); world.Destroy(go); }
+            throw;
+        }
+        return gos;
+    }
+
+    private static void Assign(Component c, FieldAssign a, GameObject[] gos, Component[][] comps, ObjectPlan obj)
+    {
+        object? value = a.Shape switch
+        {
+            RefShape.None => a.Value,
+            RefShape.Single => Resolve(a.Refs![0], gos, comps),
+            RefShape.Array => MakeArray(a, gos, comps),
+            _ => MakeList(a, gos, comps),
+        };
+        try { a.Slot.Set(c, value); }
+        catch (Exception e) when (e is TargetInvocationException or ArgumentException or InvalidOperationException)
+        {
+            var inner = e is TargetInvocationException { InnerException: { } ie } ? ie : e;
+            throw new SceneLoadException(a.File, obj.Label, $"{c.GetType().Name}.{a.Slot.Name}", $"the value was refused: {inner.Message}", inner);
+        }
+    }
+
+    private static object? Resolve(RefTarget r, GameObject[] gos, Component[][] comps) =>
+        r.obj < 0 ? null : r.comp == -1 ? gos[r.obj] : r.comp == -2 ? gos[r.obj].transform : comps[r.obj][r.comp];
+
+    private static Array MakeArray(FieldAssign a, GameObject[] gos, Component[][] comps)
+    {
+        var refs = a.Refs!;
+        var arr = Array.CreateInstance(a.ElementType!, refs.Length);
+        for (int i = 0; i < refs.Length; i++) arr.SetValue(Resolve(refs[i], gos, comps), i);
+        return arr;
+    }
+
+    private static object MakeList(FieldAssign a, GameObject[] gos, Component[][] comps)
+    {
+        var list = (IList)Activator.CreateInstance(a.Slot.Type)!;
+        foreach (var r in a.Refs!) list.Add(Resolve(r, gos, comps));
+        return list;
+    }
+}

@@ -1,0 +1,206 @@
+using System.Globalization;
+using System.Threading.Channels;
+using Microsoft.Data.Sqlite;
+
+namespace Shadowline.Engine;
+
+/// <summary>
+/// Analytics kept on this machine: one row per event in analytics.db in the data folder. Events are
+/// queued and written by a background task, so a send never waits for the disk. A file that cannot
+/// be used is set aside (renamed, never deleted) and reported in one log line; if no file can be
+/// opened at all, events are dropped with one log line and the game runs on.
+/// </summary>
+public sealed class LocalAnalytics : IAnalytics, IDisposable
+{
+    public const string FileName = "analytics.db";
+    internal const string Table = "analytics_events";
+
+    internal const string KindStart = "start";
+    internal const string KindProgression = "progression";
+    internal const string KindDesign = "design";
+
+    private readonly record struct Row(string Time, string Kind, int Status, string Name);
+
+    private readonly Channel<Row> _queue = Channel.CreateUnbounded<Row>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Task _writer;
+    private readonly string _session = Guid.NewGuid().ToString("N");
+    private int _pending;
+    private bool _disposed;
+
+    public string FilePath { get; }
+    public string Session => _session;
+
+    private volatile bool _recording = true;
+
+    /// <summary>False once the file could not be opened or written; events are then dropped.</summary>
+    public bool IsRecording => _recording;
+
+    public LocalAnalytics(string dataDir)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(dataDir);
+        FilePath = Path.Combine(dataDir, FileName);
+        _writer = Task.Run(WriteLoop);
+    }
+
+    public void Start() => Enqueue(KindStart, 0, "");
+
+    public void ProgressionEvent(ProgressionStatus status, string name) => Enqueue(KindProgression, (int)status, name ?? "");
+
+    public void DesignEvent(string name) => Enqueue(KindDesign, 0, name ?? "");
+
+    private void Enqueue(string kind, int status, string name)
+    {
+        if (_disposed) return;
+        var row = new Row(DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture), kind, status, name);
+        Interlocked.Increment(ref _pending);
+        if (!_queue.Writer.TryWrite(row)) Interlocked.Decrement(ref _pending);
+    }
+
+    /// <summary>Waits until every event sent so far is written (or dropped); for tools and tests.</summary>
+    public bool Flush(TimeSpan timeout)
+    {
+        var until = DateTime.UtcNow + timeout;
+        while (Volatile.Read(ref _pending) > 0)
+        {
+            if (DateTime.UtcNow > until) return false;
+            Thread.Sleep(1);
+        }
+        return true;
+    }
+
+    /// <summary>Writes what is queued and closes the file.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _queue.Writer.TryComplete();
+        try { _writer.Wait(TimeSpan.FromSeconds(5)); }
+        catch (AggregateException) { }
+    }
+
+    private async Task WriteLoop()
+    {
+        SqliteConnection? db = Open();
+        try
+        {
+            var reader = _queue.Reader;
+            var batch = new List<Row>(32);
+            while (await reader.WaitToReadAsync().ConfigureAwait(false))
+            {
+                while (reader.TryRead(out var row)) batch.Add(row);
+                if (db is not null && !Write(db, batch))
+                {
+                    db.Dispose();
+                    db = null;
+                }
+                Interlocked.Add(ref _pending, -batch.Count);
+                batch.Clear();
+            }
+        }
+        finally
+        {
+            db?.Dispose();
+        }
+    }
+
+    private SqliteConnection? Open()
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(FilePath))!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return GiveUp($"cannot create the data folder for {FilePath}: {e.Message}");
+        }
+
+        var db = TryOpen(out var problem);
+        if (db is not null) return db;
+        if (!File.Exists(FilePath)) return GiveUp($"cannot open {FilePath}: {problem}");
+
+        // The file is there but unusable (damaged, or something else's): keep it for inspection and start over.
+        string aside = $"{FilePath}.unreadable-{DateTime.UtcNow:yyyyMMddHHmmss}";
+        try
+        {
+            File.Move(FilePath, aside);
+            foreach (var suffix in new[] { "-wal", "-shm" })
+                if (File.Exists(FilePath + suffix)) File.Move(FilePath + suffix, aside + suffix);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return GiveUp($"{FilePath} cannot be used ({problem}) and cannot be set aside: {e.Message}");
+        }
+        Log.Warn($"Analytics: {FilePath} could not be used ({problem}); it was kept as {aside} and a new one was started.");
+        return TryOpen(out problem) ?? GiveUp($"cannot open {FilePath}: {problem}");
+    }
+
+    private SqliteConnection? TryOpen(out string problem)
+    {
+        SqliteConnection? db = null;
+        try
+        {
+            db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = FilePath, Pooling = false }.ToString());
+            db.Open();
+            using (var cmd = db.CreateCommand())
+            {
+                cmd.CommandText =
+                    "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; " +
+                    $"CREATE TABLE IF NOT EXISTS {Table} (time TEXT NOT NULL, session TEXT NOT NULL, kind TEXT NOT NULL, status INTEGER NOT NULL, name TEXT NOT NULL);";
+                cmd.ExecuteNonQuery();
+            }
+            // A table of the same name from something else would fail every insert; find out now.
+            using (var probe = db.CreateCommand())
+            {
+                probe.CommandText = $"SELECT time, session, kind, status, name FROM {Table} LIMIT 0";
+                using var r = probe.ExecuteReader();
+            }
+            problem = "";
+            return db;
+        }
+        catch (SqliteException e)
+        {
+            db?.Dispose();
+            problem = e.Message;
+            return null;
+        }
+    }
+
+    private SqliteConnection? GiveUp(string message)
+    {
+        _recording = false;
+        Log.Error($"Analytics: {message}; events of this session are not recorded.");
+        return null;
+    }
+
+    private bool Write(SqliteConnection db, List<Row> rows)
+    {
+        try
+        {
+            using var tx = db.BeginTransaction();
+            using var cmd = db.CreateCommand();
+            cmd.Transaction = tx;
+            cmd.CommandText = $"INSERT INTO {Table} (time, session, kind, status, name) VALUES ($time, $session, $kind, $status, $name)";
+            var time = cmd.Parameters.Add("$time", SqliteType.Text);
+            var session = cmd.Parameters.Add("$session", SqliteType.Text);
+            var kind = cmd.Parameters.Add("$kind", SqliteType.Text);
+            var status = cmd.Parameters.Add("$status", SqliteType.Integer);
+            var name = cmd.Parameters.Add("$name", SqliteType.Text);
+            session.Value = _session;
+            foreach (var row in rows)
+            {
+                time.Value = row.Time;
+                kind.Value = row.Kind;
+                status.Value = row.Status;
+                name.Value = row.Name;
+                cmd.ExecuteNonQuery();
+            }
+            tx.Commit();
+            return true;
+        }
+        catch (SqliteException e)
+        {
+            GiveUp($"writing to {FilePath} failed: {e.Message}");
+            return false;
+        }
+    }
+}

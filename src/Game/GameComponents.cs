@@ -1,0 +1,27 @@
+namespace Shadowline.Game;
+
+/// <summary>The game's component types, for the scene loader's registry.</summary>
+public static class GameComponents
+{
+    public static readonly Type[] Types =
+    [
+        typeof(Loader),
+        typeof(Movementtest),
+        typeof(CameraFollow),
+        typeof(CameraDestroy),
+        typeof(NextLevel),
+        typeof(GuardMovement),
+        typeof(POVDetection),
+        typeof(ShootScript),
+        typeof(Boss),
+        typeof(Boss14),
+        typeof(AnalyticsManager),
+    ];
+
+    /// <summary>Hands every game component type to <paramref name="register"/>.</summary>
+    public static void RegisterAll(Action<Type> register)
+    {
+        ArgumentNullException.ThrowIfNull(register);
+        foreach (var t in Types) register(t);
+    }
+}

@@ -1,0 +1,130 @@
+using Shadowline.Engine;
+
+namespace Shadowline.Game;
+
+/// <summary>
+/// The progress store: holds the player's progress for the whole run and mirrors it to the
+/// preferences under fixed keys. The first one created claims <see cref="Instance"/>, sends the game
+/// on to the stored level and survives every scene load; later copies keep to their own fields.
+/// </summary>
+public sealed class Loader : Component
+{
+    public const string KeyScore = "Score";
+    public const string KeyMoveSpeed = "movespeed";
+    public const string KeyMute = "Mute";
+    public const string KeyReview = "Review";
+    public const string KeyText = "Text";
+    public const string KeyActiveScene = "ActiveScene";
+    public const string KeySelectedCharecter = "selectedCharecter";
+    public const string KeyTiger = "Tiger";
+    public const string KeyGreen = "Green";
+    public const string KeyBlue = "Blue";
+    public const string KeyGrey = "Grey";
+    public const string KeyHeadphone = "Headphone";
+    public const string KeyHeadgear = "Headgear";
+    public const string KeyReward = "MY_REWARD_KEY";
+
+    /// <summary>The level of the first launch.</summary>
+    public const int FirstLevel = 26;
+    public const float BaseMoveSpeed = 2.7f;
+    public const string SpeedOfferText = "Watch the video and increase speed by .2x";
+
+    public int selectedCharecter;
+    public int score;
+    public float moveSpeed;
+    public int vibration;
+    public int unlockedcharecter1;
+    public int unlockedcharecter2;
+    public int unlockedcharecter3;
+    public int unlockedcharecter4;
+    public int unlockedcharecter5;
+    public int unlockedcharecter6;
+    public GameObject? pause;
+    public bool ispasued;
+    public string text = "";
+    public int review;
+
+    /// <summary>The claimed progress store; empty (or destroyed) until the launch scene's Loader is created.</summary>
+    public static Loader? Instance { get; private set; }
+
+    /// <summary>The claimed store, or a clear error naming what the scenes are missing.</summary>
+    internal static Loader Require() =>
+        Instance.Exists() ? Instance : throw new InvalidOperationException("No progress store: the launch scene (build index 0) must hold a Loader.");
+
+    private IPreferences Prefs => world.Preferences;
+
+    public override void OnCreate()
+    {
+        if (Instance.Exists()) return;
+        Instance = this;
+        LoadScene();
+        ScoreLoad();
+        vibrationLoad();
+        MovespeedLoad();
+        LoadReview();
+        LoadText();
+        gameObject.SurviveLoads();
+    }
+
+    public override void OnStart()
+    {
+        // Exact comparisons on purpose: 0 means nothing stored, 2.7 is the untouched base speed.
+        if (moveSpeed == 0f)
+        {
+            moveSpeed = BaseMoveSpeed;
+            text = SpeedOfferText;
+        }
+        else if (moveSpeed == BaseMoveSpeed)
+        {
+            text = SpeedOfferText;
+        }
+    }
+
+    public override void OnFrame()
+    {
+        // Unlocks and the vibration toggle are written by many screens; polling keeps the fields current.
+        var p = Prefs;
+        unlockedcharecter1 = p.GetInt(KeyTiger, 0);
+        unlockedcharecter2 = p.GetInt(KeyGreen, 0);
+        unlockedcharecter3 = p.GetInt(KeyBlue, 0);
+        unlockedcharecter4 = p.GetInt(KeyGrey, 0);
+        unlockedcharecter5 = p.GetInt(KeyHeadphone, 0);
+        unlockedcharecter6 = p.GetInt(KeyHeadgear, 0);
+        vibration = p.GetInt(KeyMute, 0);
+    }
+
+    public void ScoreSave() => Prefs.SetInt(KeyScore, score);
+    public void ScoreLoad() => score = Prefs.GetInt(KeyScore, 0);
+    public void MovespeedSave() => Prefs.SetFloat(KeyMoveSpeed, moveSpeed);
+    public void MovespeedLoad() => moveSpeed = Prefs.GetFloat(KeyMoveSpeed, 0f);
+    public void vibrationSave() => Prefs.SetInt(KeyMute, 1);
+    public void vibrationSave1() => Prefs.SetInt(KeyMute, 0);
+    public void vibrationLoad() => vibration = Prefs.GetInt(KeyMute, 0);
+    public void SaveReview() => Prefs.SetInt(KeyReview, 1);
+    public void LoadReview() => review = Prefs.GetInt(KeyReview, 0);
+    public void SaveText() => Prefs.SetString(KeyText, text);
+    public void LoadText() => text = Prefs.GetString(KeyText, "");
+
+    /// <summary>Stores the level after the active one: 26 wraps to 1, 25 stays 25.</summary>
+    public void SaveScene() => Prefs.SetInt(KeyActiveScene, NextStoredLevel(world.Scenes.activeSceneIndex));
+
+    internal static int NextStoredLevel(int activeIndex)
+    {
+        int i = activeIndex;
+        if (i == 26) i = 0;
+        if (i != 25) i++;
+        return i;
+    }
+
+    /// <summary>Asks for the stored level (26 on the first launch); it loads on the next frame.</summary>
+    public void LoadScene() => world.Scenes.LoadScene(Prefs.GetInt(KeyActiveScene, FirstLevel));
+
+    public void StartGame() => Prefs.SetInt(KeySelectedCharecter, selectedCharecter);
+
+    public void Unlock1() => Prefs.SetInt(KeyTiger, 1);
+    public void Unlock2() => Prefs.SetInt(KeyGreen, 1);
+    public void Unlock3() => Prefs.SetInt(KeyBlue, 1);
+    public void Unlock4() => Prefs.SetInt(KeyGrey, 1);
+    public void Unlock5() => Prefs.SetInt(KeyHeadphone, 1);
+    public void Unlock6() => Prefs.SetInt(KeyHeadgear, 1);
+}

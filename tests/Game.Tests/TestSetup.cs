@@ -1,0 +1,63 @@
+using Shadowline.Engine;
+
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace Shadowline.Game.Tests;
+
+/// <summary>Records analytics events as short strings: "start", "Start:Level_x", "Complete:Level_0", "Fail:…", "design:…".</summary>
+internal sealed class RecordingAnalytics : IAnalytics
+{
+    public readonly List<string> Events = new();
+    public void Start() => Events.Add("start");
+    public void ProgressionEvent(ProgressionStatus status, string name) => Events.Add($"{status}:{name}");
+    public void DesignEvent(string name) => Events.Add($"design:{name}");
+}
+
+/// <summary>Collects log lines during a test and keeps the console quiet.</summary>
+internal sealed class LogCapture : IDisposable
+{
+    public readonly List<(LogLevel Level, string Text)> Lines = new();
+    private readonly bool _console;
+
+    public LogCapture()
+    {
+        _console = Log.ToConsole;
+        Log.ToConsole = false;
+        Log.Written += OnWritten;
+    }
+
+    private void OnWritten(LogLevel level, string text)
+    {
+        lock (Lines) Lines.Add((level, text));
+    }
+
+    public void Dispose()
+    {
+        Log.Written -= OnWritten;
+        Log.ToConsole = _console;
+    }
+}
+
+internal static class Fixtures
+{
+    /// <summary>A build list of <paramref name="count"/> scenes; 0 holds the progress store and the
+    /// analytics manager unless <paramref name="launch"/> builds it, the others are named "Scene{i}"
+    /// and built by <paramref name="level"/> when given.</summary>
+    public static BuildList BuildList(int count = 27, Action<World>? launch = null, Func<int, Action<World>?>? level = null)
+    {
+        var list = new BuildList();
+        list.Add("Launch", launch ?? LaunchScene);
+        for (int i = 1; i < count; i++)
+        {
+            var build = level?.Invoke(i) ?? (static _ => { });
+            list.Add("Scene" + i, build);
+        }
+        return list;
+    }
+
+    public static void LaunchScene(World world)
+    {
+        world.CreateObject("Loader").AddComponent<Loader>();
+        world.CreateObject("Analytics").AddComponent<AnalyticsManager>();
+    }
+}
