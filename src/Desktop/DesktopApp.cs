@@ -18,12 +18,15 @@ public sealed record DesktopContext(DesktopOptions Options, string DataDir, Desk
 
 /// <summary>
 /// How the game plugs into the executable. <see cref="CreateWorld"/> builds a world with the build
-/// list, preferences store and services; the app then loads the start scene (--level, else 0),
-/// steps it and draws it. The commands run without a window; unset ones report "not available yet".
+/// list, preferences store and services; <see cref="Launch"/> loads its first scene (given --level
+/// or null), then the app steps and draws it. The commands run without a window; unset ones report
+/// "not available yet".
 /// </summary>
 public sealed class GameBootstrap
 {
     public required Func<DesktopContext, World> CreateWorld { get; init; }
+    /// <summary>Loads the first scene; by default build index --level, else 0.</summary>
+    public Action<World, int?> Launch { get; init; } = DesktopApp.DefaultLaunch;
     public Func<DesktopContext, int>? Validate { get; init; }
     public Func<DesktopContext, int>? Analytics { get; init; }
     public Func<DesktopContext, int>? Autoplay { get; init; }
@@ -31,6 +34,8 @@ public sealed class GameBootstrap
 
 public static class DesktopApp
 {
+    internal static void DefaultLaunch(World world, int? level) => world.Scenes.LoadNow(level ?? 0);
+
     /// <summary>The frame is drawn at the UI's reference resolution and scaled into the window.</summary>
     public const int FrameWidth = 1080, FrameHeight = 1920;
     public const int DefaultWindowWidth = 540, DefaultWindowHeight = 960;
@@ -92,8 +97,8 @@ public static class DesktopApp
         }
         if (o.ScreenshotPath is null && o.BenchRenderFrames is null) Log.OpenFile(Path.Combine(dataDir, DesktopPaths.LogFile));
 
-        Func<DesktopContext, World> create = o.Scene is null ? game.CreateWorld : c => FixtureScenes.CreateWorld(c.Options.Scene!);
-        return o.BenchRenderFrames is int frames ? RunBench(ctx, frames) : Run(ctx, create);
+        if (o.BenchRenderFrames is int frames) return RunBench(ctx, frames);
+        return o.Scene is null ? Run(ctx, game.CreateWorld, game.Launch) : Run(ctx, c => FixtureScenes.CreateWorld(c.Options.Scene!));
     }
 
     /// <summary>Why no window can open here (checked without touching Raylib), or null when one can be tried.</summary>
@@ -111,8 +116,9 @@ public static class DesktopApp
     public static string? WindowProblem() => DisplayProblem() ?? (OperatingSystem.IsLinux() ? GlxProbe.Problem() : null);
 
     /// <summary>Opens the window and plays until it is closed (or, with --screenshot, renders and saves).</summary>
-    public static int Run(DesktopContext ctx, Func<DesktopContext, World> createWorld)
+    public static int Run(DesktopContext ctx, Func<DesktopContext, World> createWorld, Action<World, int?>? launch = null)
     {
+        launch ??= DefaultLaunch;
         var o = ctx.Options;
         bool screenshot = o.ScreenshotPath is not null;
 
@@ -149,7 +155,7 @@ public static class DesktopApp
         try
         {
             world.Device.Vibrated += window.Renderer.Shake;
-            world.Scenes.LoadNow(o.Level ?? 0);
+            launch(world, o.Level);
             if (screenshot) return RunScreenshot(window, world, o);
             RunInteractive(window, world, ctx);
             return 0;

@@ -105,7 +105,7 @@ public static class FixtureScenes
     {
         var cam = AddCamera(w, new Vector3(0, 6.5f, -7.5f), EulerMath.FromEuler(32, 0, 0));
         cam.fieldOfView = 55;
-        Shape(w, "Floor", PrimitiveShape.Plane, new Vector3(0, 0, 6), new Vector3(2, 1, 2), new Color(0.32f, 0.36f, 0.33f));
+        Shape(w, "Floor", PrimitiveShape.Plane, new Vector3(0, 0, 6), new Vector3(20, 1, 20), new Color(0.32f, 0.36f, 0.33f));
         Shape(w, "Crate", PrimitiveShape.Cube, new Vector3(-2.5f, 0.5f, 3), Vector3.One, new Color(0.62f, 0.45f, 0.25f));
         Shape(w, "Crate 2", PrimitiveShape.Cube, new Vector3(-2.5f, 0.4f, 4.3f), new Vector3(0.8f, 0.8f, 0.8f), new Color(0.55f, 0.40f, 0.22f));
         Shape(w, "Pillar", PrimitiveShape.Cylinder, new Vector3(2.6f, 1f, 6), Vector3.One, new Color(0.75f, 0.75f, 0.78f));
@@ -148,7 +148,7 @@ public static class FixtureScenes
     public static void Stress(World w)
     {
         AddCamera(w, new Vector3(0, 14, -10), EulerMath.FromEuler(45, 0, 0)).fieldOfView = 60;
-        Shape(w, "Floor", PrimitiveShape.Plane, new Vector3(0, 0, 10), new Vector3(3, 1, 3), new Color(0.3f, 0.33f, 0.31f));
+        Shape(w, "Floor", PrimitiveShape.Plane, new Vector3(0, 0, 10), new Vector3(30, 1, 30), new Color(0.3f, 0.33f, 0.31f));
         PrimitiveShape[] shapes = [PrimitiveShape.Cube, PrimitiveShape.Sphere, PrimitiveShape.Cylinder, PrimitiveShape.Capsule];
         var cone = FanMesh(60, 2.5f, 12);
         int n = 0;
