@@ -134,7 +134,7 @@ public class WindowTests
         Skip.If(DesktopApp.DisplayProblem() is not null, "no display (DISPLAY unset): run the tests under xvfb-run -a to open real windows");
         Skip.IfNot(OperatingSystem.IsLinux(), "closes the app with SIGTERM");
         var dir = AppProcess.TempDir();
-        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        var psi = new System.Diagnostics.ProcessStartInfo(AppProcess.DotnetHost) { RedirectStandardError = true, RedirectStandardOutput = true };
         foreach (var a in (string[])[AppProcess.AppDll, "--scene", "demo", "--data-dir", dir]) psi.ArgumentList.Add(a);
         using var p = System.Diagnostics.Process.Start(psi)!;
         var stderr = p.StandardError.ReadToEndAsync();
