@@ -118,7 +118,7 @@ public sealed class LocalAnalytics : IAnalytics, IDisposable
         if (db is not null) return db;
         if (!File.Exists(FilePath)) return GiveUp($"cannot open {FilePath}: {problem}");
 
-        // The file is there but unusable (damaged, or something else's): keep it for inspection and start over.
+        // The file is there but unusable (damaged, or something else's): keep it to look at later and start over.
         string aside = $"{FilePath}.unreadable-{DateTime.UtcNow:yyyyMMddHHmmss}";
         try
         {
