@@ -24,7 +24,7 @@ public class WindowTests
     {
         Skip.If(DesktopApp.DisplayProblem() is not null, "no display (DISPLAY unset): run the tests under xvfb-run -a to open real windows");
         var (run, path) = TestCardShot.Value;
-        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}{run.Stdout}");
         return Png.Load(path);
     }
 
@@ -118,7 +118,7 @@ public class WindowTests
 
         var path = Path.Combine(AppProcess.TempDir(), "held.png");
         var r = AppProcess.Run(["--scene", "test-card", "--screenshot", path, "--frames", "3", "--hold", "--data-dir", AppProcess.TempDir()]);
-        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}{r.Stdout}");
         Near(FixtureScenes.ButtonPressed, Png.Load(path)[540, 960]);
     }
 
@@ -138,8 +138,9 @@ public class WindowTests
         foreach (var a in (string[])[AppProcess.AppDll, "--scene", "demo", "--data-dir", dir]) psi.ArgumentList.Add(a);
         using var p = System.Diagnostics.Process.Start(psi)!;
         var stderr = p.StandardError.ReadToEndAsync();
+        var stdout = p.StandardOutput.ReadToEndAsync(); // Raylib's own warnings land here
         Thread.Sleep(3000);
-        if (p.HasExited) Assert.Fail($"the window loop ended by itself (exit {p.ExitCode}): {stderr.Result}");
+        if (p.HasExited) Assert.Fail($"the window loop ended by itself (exit {p.ExitCode}): {stderr.Result}{stdout.Result}");
         using (var kill = System.Diagnostics.Process.Start("kill", ["-TERM", p.Id.ToString()])) kill.WaitForExit();
         if (!p.WaitForExit(20_000))
         {
@@ -157,7 +158,7 @@ public class WindowTests
         Skip.If(DesktopApp.DisplayProblem() is not null, "no display (DISPLAY unset): run the tests under xvfb-run -a to open real windows");
         var path = Path.Combine(AppProcess.TempDir(), "nested", "demo.png");
         var r = AppProcess.Run(["--scene", "demo", "--screenshot", path, "--frames", "45", "--hold", "--data-dir", AppProcess.TempDir()]);
-        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}{r.Stdout}");
         var png = Png.Load(path);
         // Sparks are in flight after 45 frames and the view cone is drawn: the picture is not just floor and sky.
         var colours = new HashSet<(int, int, int)>();
