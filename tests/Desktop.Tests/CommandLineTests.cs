@@ -80,15 +80,6 @@ public class CommandLineTests
         Assert.Equal("", r.Stdout);
     }
 
-    [Fact]
-    public void A_command_not_wired_yet_says_so()
-    {
-        var dir = AppProcess.TempDir();
-        var r = AppProcess.Run(["validate", "--data-dir", dir]);
-        Assert.Equal(1, r.ExitCode);
-        Assert.Equal("shadowline: 'validate' is not available yet", r.Stderr.Trim());
-    }
-
     // Raylib cannot survive a failed window open, so each of these must be caught before it is asked.
     [SkippableTheory]
     [InlineData("unset", null, "shadowline: no display to open a window on")]
@@ -143,5 +134,18 @@ public class StartupTests
         Assert.Equal("shadowline: --level needs a number between 0 and 0, got '3'", err.ToString().Trim());
         Assert.Null(World.Current); // the world was closed again
         Assert.NotNull(built);
+    }
+
+    [Fact]
+    public void A_command_the_game_does_not_provide_says_so()
+    {
+        var err = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(err);
+        int code;
+        try { code = DesktopApp.Start(["validate", "--data-dir", AppProcess.TempDir()], new GameBootstrap { CreateWorld = _ => new World() }); }
+        finally { Console.SetError(old); }
+        Assert.Equal(1, code);
+        Assert.Equal("shadowline: 'validate' is not available yet", err.ToString().Trim());
     }
 }
