@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using System.Numerics;
 using Raylib_cs;
 using Shadowline.Desktop.Rendering;
@@ -9,16 +10,23 @@ using RColor = Raylib_cs.Color;
 namespace Shadowline.Desktop;
 
 /// <summary>What a run knows before it has a world: its options, data folder and the window's signals.</summary>
-public sealed record DesktopContext(DesktopOptions Options, string DataDir, DesktopSignals Signals);
+public sealed record DesktopContext(DesktopOptions Options, string DataDir, DesktopSignals Signals)
+{
+    /// <summary>The player's progress store in the data folder (the app disposes it after the world).</summary>
+    public IPreferences OpenPreferences() => new SqlitePreferences(DataDir);
+}
 
 /// <summary>
 /// How the game plugs into the executable. <see cref="CreateWorld"/> builds a world with the build
-/// list, preferences store and services; the app then loads the start scene (--level, else 0),
-/// steps it and draws it. The commands run without a window; unset ones report "not available yet".
+/// list, preferences store and services; <see cref="Launch"/> loads its first scene (given --level
+/// or null), then the app steps and draws it. The commands run without a window; unset ones report
+/// "not available yet".
 /// </summary>
 public sealed class GameBootstrap
 {
     public required Func<DesktopContext, World> CreateWorld { get; init; }
+    /// <summary>Loads the first scene; by default build index --level, else 0.</summary>
+    public Action<World, int?> Launch { get; init; } = DesktopApp.DefaultLaunch;
     public Func<DesktopContext, int>? Validate { get; init; }
     public Func<DesktopContext, int>? Analytics { get; init; }
     public Func<DesktopContext, int>? Autoplay { get; init; }
@@ -26,6 +34,8 @@ public sealed class GameBootstrap
 
 public static class DesktopApp
 {
+    internal static void DefaultLaunch(World world, int? level) => world.Scenes.LoadNow(level ?? 0);
+
     /// <summary>The frame is drawn at the UI's reference resolution and scaled into the window.</summary>
     public const int FrameWidth = 1080, FrameHeight = 1920;
     public const int DefaultWindowWidth = 540, DefaultWindowHeight = 960;
@@ -47,11 +57,11 @@ public static class DesktopApp
             return 0;
         }
 
-        var dataDir = DesktopPaths.ResolveDataDir(o.DataDir);
-        try { Directory.CreateDirectory(dataDir); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        string dataDir;
+        try { dataDir = DataFolder.Prepare(o.DataDir); }
+        catch (StorageException e)
         {
-            Console.Error.WriteLine($"shadowline: cannot use the data folder {dataDir}: {e.Message}");
+            Console.Error.WriteLine($"shadowline: {e.Message}");
             return 1;
         }
         var ctx = new DesktopContext(o, dataDir, new DesktopSignals());
@@ -87,43 +97,65 @@ public static class DesktopApp
         }
         if (o.ScreenshotPath is null && o.BenchRenderFrames is null) Log.OpenFile(Path.Combine(dataDir, DesktopPaths.LogFile));
 
-        Func<DesktopContext, World> create = o.Scene is null ? game.CreateWorld : c => FixtureScenes.CreateWorld(c.Options.Scene!);
-        return o.BenchRenderFrames is int frames ? RunBench(ctx, frames) : Run(ctx, create);
+        if (o.BenchRenderFrames is int frames) return RunBench(ctx, frames);
+        return o.Scene is null ? Run(ctx, game.CreateWorld, game.Launch) : Run(ctx, c => FixtureScenes.CreateWorld(c.Options.Scene!));
     }
 
-    /// <summary>Why a window cannot open here, or null when it can be tried.</summary>
+    /// <summary>Why no window can open here (checked without touching Raylib), or null when one can be tried.</summary>
     public static string? DisplayProblem()
     {
         if (!OperatingSystem.IsLinux()) return null;
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
+        // Raylib's Linux build draws through X11; Wayland desktops provide that via XWayland, which sets DISPLAY.
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            return "shadowline: DISPLAY is unset; the game draws through X11, so a Wayland desktop needs XWayland";
         return "shadowline: no display to open a window on (DISPLAY and WAYLAND_DISPLAY are unset); run it in a desktop session, or under xvfb-run for screenshots";
     }
 
+    /// <summary>Everything that would stop the window from opening, including a display without OpenGL 3.3.</summary>
+    public static string? WindowProblem() => DisplayProblem() ?? (OperatingSystem.IsLinux() ? GlxProbe.Problem() : null);
+
     /// <summary>Opens the window and plays until it is closed (or, with --screenshot, renders and saves).</summary>
-    public static int Run(DesktopContext ctx, Func<DesktopContext, World> createWorld)
+    public static int Run(DesktopContext ctx, Func<DesktopContext, World> createWorld, Action<World, int?>? launch = null)
     {
+        launch ??= DefaultLaunch;
         var o = ctx.Options;
         bool screenshot = o.ScreenshotPath is not null;
-        using var window = Window.Open(hidden: screenshot, capFrameRate: !screenshot, out var error);
-        if (window is null) { Console.Error.WriteLine(error); return 1; }
 
-        World world;
+        // The world first: building it needs no window, so a bad level is reported even without a display.
+        World? world = null;
         try
         {
             world = createWorld(ctx);
             Prepare(world, ctx);
-            world.Scenes.LoadNow(o.Level ?? 0);
+            int scenes = world.Scenes.BuildList.Count;
+            if (o.Level is int level && level >= scenes)
+            {
+                Console.Error.WriteLine($"shadowline: --level needs a number between 0 and {scenes - 1}, got '{level}'");
+                Close(world);
+                return ParseResult.UsageExitCode;
+            }
         }
         catch (Exception e)
         {
             Console.Error.WriteLine($"shadowline: the game could not start: {e.Message}");
-            Log.Error(e.ToString());
+            LogTrace(e);
+            if (world is not null) Close(world);
+            return 1;
+        }
+
+        using var window = Window.Open(hidden: screenshot, capFrameRate: !screenshot, out var error);
+        if (window is null)
+        {
+            Console.Error.WriteLine(error);
+            Close(world);
             return 1;
         }
 
         try
         {
+            world.Device.Vibrated += window.Renderer.Shake;
+            launch(world, o.Level);
             if (screenshot) return RunScreenshot(window, world, o);
             RunInteractive(window, world, ctx);
             return 0;
@@ -131,13 +163,26 @@ public static class DesktopApp
         catch (Exception e)
         {
             Console.Error.WriteLine($"shadowline: stopped by an error: {e.Message}");
-            Log.Error(e.ToString());
+            LogTrace(e);
             return 1;
         }
-        finally
-        {
-            world.Dispose(); // saves preferences
-        }
+        finally { Close(world); }
+    }
+
+    private static void Close(World world)
+    {
+        world.Dispose(); // saves preferences
+        (world.Preferences as IDisposable)?.Dispose();
+    }
+
+    /// <summary>The full trace goes to the log file only; the console gets the one-line message.</summary>
+    private static void LogTrace(Exception e)
+    {
+        if (Log.FilePath is null) return;
+        bool console = Log.ToConsole;
+        Log.ToConsole = false;
+        try { Log.Error(e.ToString()); }
+        finally { Log.ToConsole = console; }
     }
 
     private static void Prepare(World world, DesktopContext ctx)
@@ -148,25 +193,25 @@ public static class DesktopApp
 
     private static void RunInteractive(Window window, World world, DesktopContext ctx)
     {
-        world.Device.Vibrated += window.Renderer.Shake;
-        try
+        // Ctrl+C or a polite kill closes like the window's close button: the world is disposed and saved.
+        bool stop = false;
+        void Stop(PosixSignalContext c) { c.Cancel = true; stop = true; }
+        using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+        while (!stop && !Raylib.WindowShouldClose())
         {
-            while (!Raylib.WindowShouldClose())
+            window.HandleKeys(ctx.Signals);
+            world.SetFocus(Raylib.IsWindowFocused());
+            world.Input.Report(window.PrimaryHeld(), window.PointerReference());
+            world.Step(Raylib.GetFrameTime());
+            window.RenderFrame(world, Raylib.GetFrameTime());
+            if (window.TakeScreenshotRequest())
             {
-                window.HandleKeys(ctx.Signals);
-                world.SetFocus(Raylib.IsWindowFocused());
-                world.Input.Report(window.PrimaryHeld(), window.PointerReference());
-                world.Step(Raylib.GetFrameTime());
-                window.RenderFrame(world, Raylib.GetFrameTime());
-                if (window.TakeScreenshotRequest())
-                {
-                    var path = Path.Combine(ctx.DataDir, DesktopPaths.ScreenshotName(DateTime.Now));
-                    if (window.SaveFrame(path)) Log.Info($"Screenshot saved to {path}");
-                }
-                window.Present();
+                var path = Path.Combine(ctx.DataDir, DesktopPaths.ScreenshotName(DateTime.Now));
+                if (window.SaveFrame(path)) Log.Info($"Screenshot saved to {path}");
             }
+            window.Present();
         }
-        finally { world.Device.Vibrated -= window.Renderer.Shake; }
     }
 
     private static int RunScreenshot(Window window, World world, DesktopOptions o)
@@ -262,7 +307,7 @@ public static class DesktopApp
 
         public static Window? Open(bool hidden, bool capFrameRate, out string? error)
         {
-            error = DisplayProblem();
+            error = WindowProblem();
             if (error is not null) return null;
             try
             {
@@ -271,6 +316,7 @@ public static class DesktopApp
                 if (hidden) flags |= ConfigFlags.HiddenWindow;
                 if (capFrameRate) flags |= ConfigFlags.VSyncHint;
                 Raylib.SetConfigFlags(flags);
+                // No InitAudioDevice: the game has no sounds yet, so a machine without audio runs the same.
                 Raylib.InitWindow(DefaultWindowWidth, DefaultWindowHeight, "Shadowline");
             }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)

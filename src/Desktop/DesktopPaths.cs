@@ -1,20 +1,13 @@
+using Shadowline.Engine;
+
 namespace Shadowline.Desktop;
 
 /// <summary>The user's data folder and the files the desktop app keeps there.</summary>
 public static class DesktopPaths
 {
     /// <summary>The progress store's file name; its journal files share the prefix.</summary>
-    public const string ProgressFile = "progress.db";
+    public const string ProgressFile = SqlitePreferences.FileName;
     public const string LogFile = "shadowline.log";
-
-    /// <summary>--data-dir if given, else the per-user application data folder.</summary>
-    public static string ResolveDataDir(string? dataDir)
-    {
-        if (!string.IsNullOrWhiteSpace(dataDir)) return Path.GetFullPath(dataDir);
-        string root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
-        if (string.IsNullOrEmpty(root)) root = Path.Combine(AppContext.BaseDirectory, "data");
-        return Path.Combine(root, "shadowline");
-    }
 
     /// <summary>Deletes the progress file and its journal companions; returns how many went.</summary>
     public static int ResetProgress(string dataDir)

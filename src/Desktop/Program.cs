@@ -1,7 +1,11 @@
 using Shadowline.Desktop;
+using Shadowline.Engine;
+using Shadowline.Game;
 
-// Until the game is plugged in, playing shows the built-in demo scene.
 return DesktopApp.Start(args, new GameBootstrap
 {
-    CreateWorld = _ => FixtureScenes.CreateWorld("demo"),
+    CreateWorld = GameWiring.CreateWorld,
+    Launch = GameBoot.Launch,
+    Validate = GameWiring.Validate,
+    Analytics = ctx => AnalyticsReport.Print(ctx.DataDir, Console.Out),
 });

@@ -1,3 +1,5 @@
+using Shadowline.Engine;
+
 namespace Shadowline.Desktop.Tests;
 
 public class CommandLineTests
@@ -78,26 +80,26 @@ public class CommandLineTests
         Assert.Equal("", r.Stdout);
     }
 
-    [Fact]
-    public void A_command_not_wired_yet_says_so()
+    // Raylib cannot survive a failed window open, so each of these must be caught before it is asked.
+    [SkippableTheory]
+    [InlineData("unset", null, "shadowline: no display to open a window on")]
+    [InlineData("unset", "wayland-9", "shadowline: DISPLAY is unset; the game draws through X11")]
+    [InlineData(":77", null, "shadowline: cannot connect to the X display ':77'")]
+    [InlineData("inherit", "old-gl", "shadowline: the graphics driver offers no OpenGL 3.3")]
+    public void Without_a_usable_display_the_app_exits_with_one_message(string display, string? extra, string message)
     {
-        var dir = AppProcess.TempDir();
-        var r = AppProcess.Run(["validate", "--data-dir", dir]);
-        Assert.Equal(1, r.ExitCode);
-        Assert.Equal("shadowline: 'validate' is not available yet", r.Stderr.Trim());
-    }
-
-    [Fact]
-    public void Without_a_display_the_app_exits_with_one_message()
-    {
-        if (!OperatingSystem.IsLinux()) return;
+        Skip.IfNot(OperatingSystem.IsLinux(), "the display checks are for Linux");
+        Skip.If(display == "inherit" && DesktopApp.DisplayProblem() is not null, "needs a real display (run under xvfb-run -a)");
         var r = AppProcess.Run(["--scene", "test-card", "--screenshot", Path.Combine(AppProcess.TempDir(), "x.png")], psi =>
         {
-            psi.Environment.Remove("DISPLAY");
+            if (display == "unset") psi.Environment.Remove("DISPLAY");
+            else if (display != "inherit") psi.Environment["DISPLAY"] = display;
             psi.Environment.Remove("WAYLAND_DISPLAY");
+            if (extra == "old-gl") psi.Environment["MESA_GL_VERSION_OVERRIDE"] = "2.1"; // a driver stuck at OpenGL 2.1
+            else if (extra is not null) psi.Environment["WAYLAND_DISPLAY"] = extra;
         });
         Assert.Equal(1, r.ExitCode);
-        Assert.StartsWith("shadowline: no display to open a window on", r.Stderr.Trim());
+        Assert.StartsWith(message, r.Stderr.Trim());
         Assert.Single(r.Stderr.Trim().Split('\n'));
     }
 
@@ -110,5 +112,40 @@ public class CommandLineTests
         Assert.Equal(3, DesktopPaths.ResetProgress(dir));
         Assert.Equal(["screenshot-1.png", "shadowline.log"], Directory.GetFiles(dir).Select(Path.GetFileName).Order());
         Assert.Equal(0, DesktopPaths.ResetProgress(dir));
+    }
+}
+
+[Collection("Window")] // swaps the process's stderr for a moment
+public class StartupTests
+{
+    [Fact]
+    public void A_level_beyond_the_games_build_list_is_refused_before_any_window_opens()
+    {
+        var options = new DesktopOptions { Level = 3, ScreenshotPath = "unused.png" };
+        var ctx = new DesktopContext(options, AppProcess.TempDir(), new DesktopSignals());
+        var err = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(err);
+        int code;
+        World? built = null;
+        try { code = DesktopApp.Run(ctx, _ => built = FixtureScenes.CreateWorld("empty")); }
+        finally { Console.SetError(old); }
+        Assert.Equal(2, code);
+        Assert.Equal("shadowline: --level needs a number between 0 and 0, got '3'", err.ToString().Trim());
+        Assert.Null(World.Current); // the world was closed again
+        Assert.NotNull(built);
+    }
+
+    [Fact]
+    public void A_command_the_game_does_not_provide_says_so()
+    {
+        var err = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(err);
+        int code;
+        try { code = DesktopApp.Start(["validate", "--data-dir", AppProcess.TempDir()], new GameBootstrap { CreateWorld = _ => new World() }); }
+        finally { Console.SetError(old); }
+        Assert.Equal(1, code);
+        Assert.Equal("shadowline: 'validate' is not available yet", err.ToString().Trim());
     }
 }

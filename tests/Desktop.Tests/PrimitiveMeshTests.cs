@@ -11,7 +11,7 @@ public class PrimitiveMeshTests
         { PrimitiveShape.Sphere, new(-0.5f, -0.5f, -0.5f), new(0.5f, 0.5f, 0.5f) },
         { PrimitiveShape.Cylinder, new(-0.5f, -1f, -0.5f), new(0.5f, 1f, 0.5f) },
         { PrimitiveShape.Capsule, new(-0.5f, -1f, -0.5f), new(0.5f, 1f, 0.5f) },
-        { PrimitiveShape.Plane, new(-5f, 0, -5f), new(5f, 0, 5f) },
+        { PrimitiveShape.Plane, new(-0.5f, 0, -0.5f), new(0.5f, 0, 0.5f) },
         { PrimitiveShape.Quad, new(-0.5f, -0.5f, 0), new(0.5f, 0.5f, 0) },
     };
 
@@ -36,6 +36,19 @@ public class PrimitiveMeshTests
                 Assert.True(Vector3.Dot(face, centre) > 0, $"{shape}: triangle {t / 3} faces inward");
         }
         foreach (var n in m.normals) Assert.Equal(1f, n.Length(), 3);
+    }
+
+    [Fact]
+    public void Drawn_sizes_match_the_sizes_physics_collides_with()
+    {
+        var (lo, hi) = PrimitiveMeshes.Cylinder().Bounds();
+        Assert.Equal(PrimitiveSizes.CylinderHeight, hi.Y - lo.Y, 3);
+        Assert.Equal(2 * PrimitiveSizes.CylinderRadius, hi.X - lo.X, 3);
+        (lo, hi) = PrimitiveMeshes.Capsule().Bounds();
+        Assert.Equal(PrimitiveSizes.CapsuleHeight, hi.Y - lo.Y, 3);
+        Assert.Equal(2 * PrimitiveSizes.CapsuleRadius, hi.X - lo.X, 3);
+        (lo, hi) = PrimitiveMeshes.Sphere().Bounds();
+        Assert.Equal(2 * PrimitiveSizes.SphereRadius, hi.X - lo.X, 3);
     }
 
     [Fact]

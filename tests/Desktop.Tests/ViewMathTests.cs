@@ -112,3 +112,27 @@ public class LetterboxTests
         Assert.Equal(ry, r.Y, 2);
     }
 }
+
+public class CameraShakeTests
+{
+    [Fact]
+    public void A_vibration_jitters_the_eye_briefly_and_within_its_amplitude()
+    {
+        var shake = new WorldRenderer.CameraShake();
+        Assert.Equal(Vector3.Zero, shake.Advance(1 / 60f));
+        shake.Start();
+        float moved = 0;
+        int frames = 0;
+        while (shake.Active)
+        {
+            var o = shake.Advance(1 / 60f);
+            Assert.Equal(0, o.Z); // across the view, never into it
+            Assert.True(o.Length() <= WorldRenderer.CameraShake.Amplitude * 1.5f);
+            moved = MathF.Max(moved, o.Length());
+            frames++;
+        }
+        Assert.InRange(frames, 14, 16); // about a quarter of a second
+        Assert.True(moved > WorldRenderer.CameraShake.Amplitude * 0.3f);
+        Assert.Equal(Vector3.Zero, shake.Advance(1 / 60f));
+    }
+}

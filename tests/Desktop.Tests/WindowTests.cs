@@ -24,7 +24,7 @@ public class WindowTests
     {
         Skip.If(DesktopApp.DisplayProblem() is not null, "no display (DISPLAY unset): run the tests under xvfb-run -a to open real windows");
         var (run, path) = TestCardShot.Value;
-        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}{run.Stdout}");
         return Png.Load(path);
     }
 
@@ -79,6 +79,20 @@ public class WindowTests
     }
 
     [SkippableFact]
+    public void A_mesh_rebuilt_every_frame_shows_only_its_latest_shape()
+    {
+        var png = TestCard(); // three frames
+        var expected = FixtureScenes.RebuiltMeshColor;
+        var now = PixelOf(FixtureScenes.RebuiltMeshAt(3));
+        Near(expected, png[(int)now.X, (int)now.Y]);
+        foreach (long earlier in (long[])[1, 2])
+        {
+            var p = PixelOf(FixtureScenes.RebuiltMeshAt(earlier));
+            Near(FixtureScenes.TestCardBackground, png[(int)p.X, (int)p.Y]);
+        }
+    }
+
+    [SkippableFact]
     public void The_label_draws_text_inside_its_rectangle()
     {
         var png = TestCard();
@@ -97,12 +111,54 @@ public class WindowTests
     }
 
     [SkippableFact]
+    public void The_pointer_reaches_buttons_which_tint_on_hover_and_press()
+    {
+        var png = TestCard(); // pointer at the centre, not held
+        Near(FixtureScenes.ButtonHover, png[540, 960]);
+
+        var path = Path.Combine(AppProcess.TempDir(), "held.png");
+        var r = AppProcess.Run(["--scene", "test-card", "--screenshot", path, "--frames", "3", "--hold", "--data-dir", AppProcess.TempDir()]);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}{r.Stdout}");
+        Near(FixtureScenes.ButtonPressed, Png.Load(path)[540, 960]);
+    }
+
+    private static void Near(Color expected, (int R, int G, int B) actual)
+    {
+        int dr = Math.Abs((int)(expected.r * 255) - actual.R), dg = Math.Abs((int)(expected.g * 255) - actual.G), db = Math.Abs((int)(expected.b * 255) - actual.B);
+        Assert.True(dr < 6 && dg < 6 && db < 6, $"expected {expected}, got {actual}");
+    }
+
+    [SkippableFact]
+    public void Playing_runs_the_window_loop_until_asked_to_close_and_exits_cleanly()
+    {
+        Skip.If(DesktopApp.DisplayProblem() is not null, "no display (DISPLAY unset): run the tests under xvfb-run -a to open real windows");
+        Skip.IfNot(OperatingSystem.IsLinux(), "closes the app with SIGTERM");
+        var dir = AppProcess.TempDir();
+        var psi = new System.Diagnostics.ProcessStartInfo(AppProcess.DotnetHost) { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in (string[])[AppProcess.AppDll, "--scene", "demo", "--data-dir", dir]) psi.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        var stdout = p.StandardOutput.ReadToEndAsync(); // Raylib's own warnings land here
+        Thread.Sleep(3000);
+        if (p.HasExited) Assert.Fail($"the window loop ended by itself (exit {p.ExitCode}): {stderr.Result}{stdout.Result}");
+        using (var kill = System.Diagnostics.Process.Start("kill", ["-TERM", p.Id.ToString()])) kill.WaitForExit();
+        if (!p.WaitForExit(20_000))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail("did not close after SIGTERM");
+        }
+        Assert.Equal(0, p.ExitCode);
+        Assert.Equal("", stderr.Result.Trim());
+        Assert.True(File.Exists(Path.Combine(dir, DesktopPaths.LogFile)), "no log file in the data folder");
+    }
+
+    [SkippableFact]
     public void The_demo_scene_with_the_pointer_held_renders_and_saves()
     {
         Skip.If(DesktopApp.DisplayProblem() is not null, "no display (DISPLAY unset): run the tests under xvfb-run -a to open real windows");
         var path = Path.Combine(AppProcess.TempDir(), "nested", "demo.png");
         var r = AppProcess.Run(["--scene", "demo", "--screenshot", path, "--frames", "45", "--hold", "--data-dir", AppProcess.TempDir()]);
-        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}{r.Stdout}");
         var png = Png.Load(path);
         // Sparks are in flight after 45 frames and the view cone is drawn: the picture is not just floor and sky.
         var colours = new HashSet<(int, int, int)>();

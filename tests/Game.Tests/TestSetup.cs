@@ -60,23 +60,4 @@ internal static class Fixtures
         world.CreateObject("Loader").AddComponent<Loader>();
         world.CreateObject("Analytics").AddComponent<AnalyticsManager>();
     }
-
-    /// <summary>Whether the engine's tweens are in yet; until then responses are tested without their tween targets.</summary>
-    public static readonly bool TweensAvailable = ProbeTweens();
-
-    private static bool ProbeTweens()
-    {
-        using var w = new World();
-        var o = w.CreateObject("probe");
-        try { o.transform.TweenMoveY(1, 1); return true; }
-        catch (NotImplementedException) { return false; }
-    }
-}
-
-/// <summary>Reasons for tests that wait on engine pieces still being merged.</summary>
-internal static class Pending
-{
-    public const string Physics = "needs the engine's physics queries and trigger pass";
-    public const string Motion = "needs the engine's paths and tweens";
-    public const string PhysicsAndMotion = "needs the engine's physics, paths and tweens";
 }

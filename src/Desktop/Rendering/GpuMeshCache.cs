@@ -79,11 +79,26 @@ internal sealed unsafe class GpuMeshCache : IDisposable
 
     private void Upload(Entry e, Mesh mesh, bool dynamic)
     {
-        Free(e);
-        e.Version = mesh.version;
         var verts = mesh.vertices;
         var tris = mesh.triangles;
         int n = verts.Length;
+        // Same sizes (a view cone rebuilt each frame): write into the buffers already on the GPU.
+        if (dynamic && e.Drawable && e.Gpu.VertexCount == n && e.Gpu.TriangleCount * 3 == tris.Length)
+        {
+            e.Version = mesh.version;
+            Fill(mesh, out var p, out var nor, out var tex, e.Indices);
+            var gpu = e.Gpu;
+            Raylib_cs.Raylib.UpdateMeshBuffer(gpu, RMesh.VboIdIndexVertices, p, n * 3 * sizeof(float), 0);
+            Raylib_cs.Raylib.UpdateMeshBuffer(gpu, RMesh.VboIdIndexTexCoords, tex, n * 2 * sizeof(float), 0);
+            Raylib_cs.Raylib.UpdateMeshBuffer(gpu, RMesh.VboIdIndexNormals, nor, n * 3 * sizeof(float), 0);
+            Raylib_cs.Raylib.UpdateMeshBuffer(gpu, RMesh.VboIdIndexIndices, e.Indices, tris.Length * sizeof(ushort), 0);
+            NativeMemory.Free(p); NativeMemory.Free(nor); NativeMemory.Free(tex);
+            UploadCount++;
+            return;
+        }
+
+        Free(e);
+        e.Version = mesh.version;
         if (n == 0 || tris.Length < 3) return;
         if (n > MaxVertices)
         {
@@ -92,12 +107,38 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             return;
         }
 
+        ushort* idx = (ushort*)NativeMemory.Alloc((nuint)tris.Length, sizeof(ushort));
+        Fill(mesh, out var pos, out var normals, out var uv, idx);
+        var fresh = new RMesh
+        {
+            VertexCount = n,
+            TriangleCount = tris.Length / 3,
+            Vertices = pos,
+            Normals = normals,
+            TexCoords = uv,
+            Indices = idx,
+        };
+        Raylib_cs.Raylib.UploadMesh(ref fresh, dynamic);
+        // The GPU has the data now; only the index pointer must stay set (it tells Raylib to draw indexed).
+        NativeMemory.Free(pos); NativeMemory.Free(normals); NativeMemory.Free(uv);
+        fresh.Vertices = null; fresh.Normals = null; fresh.TexCoords = null;
+        e.Gpu = fresh;
+        e.Indices = idx;
+        e.Drawable = fresh.VaoId != 0 || fresh.VboId != null;
+        UploadCount++;
+    }
+
+    /// <summary>Copies a mesh into native arrays (the caller frees the three it gets) and its indices into <paramref name="idx"/>.</summary>
+    private static void Fill(Mesh mesh, out float* pos, out float* nor, out float* tex, ushort* idx)
+    {
+        var verts = mesh.vertices;
+        var tris = mesh.triangles;
         var normals = mesh.normals;
         var uv = mesh.uv;
-        float* pos = (float*)NativeMemory.Alloc((nuint)(n * 3), sizeof(float));
-        float* nor = (float*)NativeMemory.AllocZeroed((nuint)(n * 3), sizeof(float));
-        float* tex = (float*)NativeMemory.AllocZeroed((nuint)(n * 2), sizeof(float));
-        ushort* idx = (ushort*)NativeMemory.Alloc((nuint)tris.Length, sizeof(ushort));
+        int n = verts.Length;
+        pos = (float*)NativeMemory.Alloc((nuint)(n * 3), sizeof(float));
+        nor = (float*)NativeMemory.AllocZeroed((nuint)(n * 3), sizeof(float));
+        tex = (float*)NativeMemory.AllocZeroed((nuint)(n * 2), sizeof(float));
         for (int i = 0; i < n; i++)
         {
             pos[3 * i] = verts[i].X; pos[3 * i + 1] = verts[i].Y; pos[3 * i + 2] = verts[i].Z;
@@ -114,29 +155,13 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             {
                 int a = tris[t], b = tris[t + 1], c = tris[t + 2];
                 var fn = Vector3.Cross(verts[b] - verts[a], verts[c] - verts[a]);
-                foreach (int k in (ReadOnlySpan<int>)[a, b, c]) { nor[3 * k] += fn.X; nor[3 * k + 1] += fn.Y; nor[3 * k + 2] += fn.Z; }
+                nor[3 * a] += fn.X; nor[3 * a + 1] += fn.Y; nor[3 * a + 2] += fn.Z;
+                nor[3 * b] += fn.X; nor[3 * b + 1] += fn.Y; nor[3 * b + 2] += fn.Z;
+                nor[3 * c] += fn.X; nor[3 * c + 1] += fn.Y; nor[3 * c + 2] += fn.Z;
             }
         }
         if (uv.Length == n)
             for (int i = 0; i < n; i++) { tex[2 * i] = uv[i].X; tex[2 * i + 1] = uv[i].Y; }
-
-        var gpu = new RMesh
-        {
-            VertexCount = n,
-            TriangleCount = tris.Length / 3,
-            Vertices = pos,
-            Normals = nor,
-            TexCoords = tex,
-            Indices = idx,
-        };
-        Raylib_cs.Raylib.UploadMesh(ref gpu, dynamic);
-        // The GPU has the data now; only the index pointer must stay set (it tells Raylib to draw indexed).
-        NativeMemory.Free(pos); NativeMemory.Free(nor); NativeMemory.Free(tex);
-        gpu.Vertices = null; gpu.Normals = null; gpu.TexCoords = null;
-        e.Gpu = gpu;
-        e.Indices = idx;
-        e.Drawable = gpu.VaoId != 0 || gpu.VboId != null;
-        UploadCount++;
     }
 
     private static void Free(Entry e)

@@ -22,9 +22,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private static readonly Vector3 SkyAmbient = new(0.42f, 0.44f, 0.50f);
     private static readonly Vector3 GroundAmbient = new(0.24f, 0.22f, 0.21f);
 
-    public const float ShakeSeconds = 0.25f;
-    public const float ShakeAmplitude = 0.06f;
-
     private const int CullFront = 0, CullBack = 1, Quads = 0x0007;
 
     private struct DrawItem
@@ -34,6 +31,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         public PrimitiveShape Shape;
         public Matrix4x4 Model;
         public float Depth;
+        /// <summary>A negative scale turns the winding inside out.</summary>
+        public bool Mirrored;
     }
 
 
@@ -47,40 +46,26 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private float[] _keys = new float[512];
     private int[] _order = new int[512];
 
-    private readonly Shader _shader;
-    private RMaterial _material;
-    private readonly bool _lit;
-    private readonly int _locLightDir, _locLightColor, _locSky, _locGround, _locViewPos, _locUnlit;
-    private float _unlitValue = -1f;
-    private float _shakeLeft;
-    private float _shakeClock;
+    private readonly LitProgram _single;
+    private readonly LitProgram? _instanced;
+    private Matrix4x4[] _instances = new Matrix4x4[256];
+    private CameraShake _shake;
 
     public int LastDrawCount { get; private set; }
 
     public WorldRenderer()
     {
-        _shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
-        _lit = Raylib.IsShaderValid(_shader) && _shader.Id != Rlgl.GetShaderIdDefault();
-        if (!_lit) Log.Warn("The lighting shader did not compile; drawing flat colours.");
-        _material = Raylib.LoadMaterialDefault();
-        if (_lit)
-        {
-            _material.Shader = _shader;
-            _locLightDir = Raylib.GetShaderLocation(_shader, "lightDir");
-            _locLightColor = Raylib.GetShaderLocation(_shader, "lightColor");
-            _locSky = Raylib.GetShaderLocation(_shader, "skyAmbient");
-            _locGround = Raylib.GetShaderLocation(_shader, "groundAmbient");
-            _locViewPos = Raylib.GetShaderLocation(_shader, "viewPos");
-            _locUnlit = Raylib.GetShaderLocation(_shader, "unlit");
-            SetVec3(_locLightDir, LightDirection);
-            SetVec3(_locLightColor, LightColor);
-            SetVec3(_locSky, SkyAmbient);
-            SetVec3(_locGround, GroundAmbient);
-        }
+        _single = LitProgram.Load(LitShader.Vertex, LitShader.Fragment, instanced: false)
+            ?? throw new InvalidOperationException("Raylib has no default material.");
+        if (!_single.Lit) Log.Warn("The lighting shader did not compile; drawing flat colours.");
+        _instanced = _single.Lit ? LitProgram.Load(LitShader.InstancedVertex, LitShader.InstancedFragment, instanced: true) : null;
+        if (_single.Lit && _instanced is null) Log.Warn("The instancing shader did not compile; drawing shapes one by one.");
     }
 
+    public int LastInstancedBatches { get; private set; }
+
     /// <summary>Device.Vibrated: a short shake of the view.</summary>
-    public void Shake() => _shakeLeft = ShakeSeconds;
+    public void Shake() => _shake.Start();
 
     public static RColor ToRaylib(EColor c) => new(To255(c.r), To255(c.g), To255(c.b), To255(c.a));
     private static byte To255(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
@@ -101,14 +86,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var camT = cam.transform;
         var eye = camT.position;
         var rot = camT.rotation;
-        if (_shakeLeft > 0)
-        {
-            _shakeClock += realDelta;
-            float k = ShakeAmplitude * (_shakeLeft / ShakeSeconds);
-            var offset = new Vector3(MathF.Sin(_shakeClock * 91f), MathF.Sin(_shakeClock * 73f + 1.3f), 0) * k;
-            eye += Vector3.Transform(offset, rot);
-            _shakeLeft -= realDelta;
-        }
+        eye += Vector3.Transform(_shake.Advance(realDelta), rot);
         var view = ViewMath.View(eye, rot);
         var proj = ViewMath.Perspective(cam.fieldOfView, width / (float)height, cam.nearClipPlane, cam.farClipPlane);
         var forward = Vector3.Transform(Vector3.UnitZ, rot);
@@ -121,11 +99,18 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.SetMatrixProjection(ViewMath.ToRaylib(proj));
         Rlgl.SetMatrixModelView(ViewMath.ToRaylib(view));
         Rlgl.EnableDepthTest();
-        if (_lit) SetVec3(_locViewPos, eye);
+        _single.SetViewPos(eye);
+        _instanced?.SetViewPos(eye);
 
         // Opaque near to far (hidden pixels fail the depth test early), translucent far to near.
+        LastInstancedBatches = 0;
         SortByDepth(_opaque, _opaqueCount, farFirst: false);
-        for (int i = 0; i < _opaqueCount; i++) DrawItemNow(ref _opaque[_order[i]]);
+        if (_instanced is not null) DrawInstancedShapes(_instanced);
+        for (int i = 0; i < _opaqueCount; i++)
+        {
+            ref var item = ref _opaque[_order[i]];
+            if (_instanced is null || !Instanceable(item)) DrawItemNow(ref item);
+        }
 
         SortByDepth(_transparent, _transparentCount, farFirst: true);
         Rlgl.DisableDepthMask();
@@ -166,6 +151,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 Shape = shape,
                 Model = model,
                 Depth = Vector3.Dot(model.Translation - eye, forward),
+                Mirrored = model.GetDeterminant() < 0,
             };
             if (r.material.transparent || r.material.color.a < 1f) Push(ref _transparent, ref _transparentCount, item);
             else Push(ref _opaque, ref _opaqueCount, item);
@@ -195,14 +181,43 @@ internal sealed unsafe class WorldRenderer : IDisposable
         // turns into clockwise on screen: keep those, drop the rest. Level meshes may be wound either
         // way, so they draw both sides.
         if (custom) Rlgl.DisableBackfaceCulling();
-        else { Rlgl.EnableBackfaceCulling(); Rlgl.SetCullFace(CullFront); }
+        else { Rlgl.EnableBackfaceCulling(); Rlgl.SetCullFace(item.Mirrored ? CullBack : CullFront); }
 
         var m = item.Renderer.material;
-        float unlit = m.unlit ? 1f : 0f;
-        if (_lit && unlit != _unlitValue) { _unlitValue = unlit; SetFloat(_locUnlit, unlit); }
-        _material.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRaylib(m.color);
-        Raylib.DrawMesh(gpu, _material, ViewMath.ToRaylib(item.Model));
+        _single.SetUnlit(m.unlit);
+        _single.Material.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRaylib(m.color);
+        Raylib.DrawMesh(gpu, _single.Material, ViewMath.ToRaylib(item.Model));
         LastDrawCount++;
+    }
+
+    /// <summary>Lit opaque built-in shapes go in one instanced draw per shape.</summary>
+    private static bool Instanceable(in DrawItem item) => item.Mesh is null && !item.Mirrored && !item.Renderer.material.unlit;
+
+    private void DrawInstancedShapes(LitProgram program)
+    {
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+        program.SetUnlit(false);
+        program.Material.Maps[(int)MaterialMapIndex.Diffuse].Color = new RColor(255, 255, 255, 255);
+        for (var shape = PrimitiveShape.Cube; shape <= PrimitiveShape.Quad; shape++)
+        {
+            int n = 0;
+            for (int i = 0; i < _opaqueCount; i++)
+            {
+                ref var item = ref _opaque[_order[i]];
+                if (item.Shape != shape || !Instanceable(item)) continue;
+                if (n == _instances.Length) Array.Resize(ref _instances, n * 2);
+                // The colour goes in the bottom row, which an affine transform leaves at (0, 0, 0, 1).
+                var m = ViewMath.ToRaylib(item.Model);
+                var c = item.Renderer.material.color;
+                m.M41 = c.r; m.M42 = c.g; m.M43 = c.b; m.M44 = c.a;
+                _instances[n++] = m;
+            }
+            if (n == 0 || !_meshes.TryGetPrimitive(shape, out var gpu)) continue;
+            fixed (Matrix4x4* p = _instances) Raylib.DrawMeshInstanced(gpu, program.Material, p, n);
+            LastDrawCount += n;
+            LastInstancedBatches++;
+        }
     }
 
     private void DrawParticles(World world, in Matrix4x4 view)
@@ -248,13 +263,87 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
 
-    private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(_shader, loc, &v, ShaderUniformDataType.Vec3);
-    private void SetFloat(int loc, float v) => Raylib.SetShaderValue(_shader, loc, &v, ShaderUniformDataType.Float);
+    /// <summary>A vibration seen as a short, fading jitter of the eye across the view (camera space).</summary>
+    internal struct CameraShake
+    {
+        public const float Seconds = 0.25f;
+        public const float Amplitude = 0.06f;
+        private float _left, _clock;
+
+        public readonly bool Active => _left > 0;
+
+        public void Start() => _left = Seconds;
+
+        /// <summary>This frame's offset; zero once the shake has run its time.</summary>
+        public Vector3 Advance(float realDelta)
+        {
+            if (_left <= 0) return Vector3.Zero;
+            _clock += realDelta;
+            float k = Amplitude * (_left / Seconds);
+            _left -= realDelta;
+            return new Vector3(MathF.Sin(_clock * 91f), MathF.Sin(_clock * 73f + 1.3f), 0) * k;
+        }
+    }
 
     public void Dispose()
     {
         _meshes.Dispose();
-        // Frees the maps and our shader (Raylib keeps its default shader).
-        Raylib.UnloadMaterial(_material);
+        _single.Dispose();
+        _instanced?.Dispose();
+    }
+
+    /// <summary>A compiled lighting shader in a material, with its uniform locations.</summary>
+    private sealed class LitProgram : IDisposable
+    {
+        public RMaterial Material;
+        public bool Lit { get; }
+        private readonly Shader _shader;
+        private readonly int _locViewPos, _locUnlit;
+        private float _unlit = -1f;
+
+        private LitProgram(RMaterial material, Shader shader, bool lit)
+        {
+            Material = material;
+            _shader = shader;
+            Lit = lit;
+            if (!lit) return;
+            _locViewPos = Raylib.GetShaderLocation(shader, "viewPos");
+            _locUnlit = Raylib.GetShaderLocation(shader, "unlit");
+            SetVec3(Raylib.GetShaderLocation(shader, "lightDir"), LightDirection);
+            SetVec3(Raylib.GetShaderLocation(shader, "lightColor"), LightColor);
+            SetVec3(Raylib.GetShaderLocation(shader, "skyAmbient"), SkyAmbient);
+            SetVec3(Raylib.GetShaderLocation(shader, "groundAmbient"), GroundAmbient);
+        }
+
+        /// <summary>Null for an instanced program that did not compile; a flat one for a plain program that did not.</summary>
+        public static LitProgram? Load(string vertex, string fragment, bool instanced)
+        {
+            var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+            bool ok = Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault();
+            if (!ok && instanced) return null;
+            var material = Raylib.LoadMaterialDefault();
+            if (ok)
+            {
+                // Raylib feeds each instance's matrix to the attribute in the model-matrix slot.
+                if (instanced) shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+                material.Shader = shader;
+            }
+            return new LitProgram(material, material.Shader, ok);
+        }
+
+        public void SetViewPos(Vector3 eye) { if (Lit) SetVec3(_locViewPos, eye); }
+
+        public void SetUnlit(bool unlit)
+        {
+            float v = unlit ? 1f : 0f;
+            if (!Lit || v == _unlit) return;
+            _unlit = v;
+            Raylib.SetShaderValue(_shader, _locUnlit, &v, ShaderUniformDataType.Float);
+        }
+
+        private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(_shader, loc, &v, ShaderUniformDataType.Vec3);
+
+        // Frees the maps and our shader (Raylib keeps its default one).
+        public void Dispose() => Raylib.UnloadMaterial(Material);
     }
 }

@@ -90,13 +90,18 @@ internal sealed unsafe class UiDrawer : IDisposable
         if (!o.activeInHierarchy) return;
         // A nested canvas is drawn in its own pass, in its own order.
         if (!isRoot && o.GetComponent<Canvas>() is not null) return;
-        var layout = o.GetComponent<RectLayout>();
-        if (layout is not null) DrawElements(o, UiRects.Compute(layout, w, h), w);
+        DrawElements(o, w, h);
         for (int i = 0; i < t.childCount; i++) DrawTree(t.GetChild(i), w, h, isRoot: false);
     }
 
-    private void DrawElements(GameObject o, ScreenRect rect, float screenW)
+    private void DrawElements(GameObject o, float screenW, float screenH)
     {
+        var list = o.components;
+        bool any = false;
+        for (int i = 0; i < list.Count && !any; i++) any = list[i] is Image or RawImage or Slider or TextLabel;
+        if (!any) return;
+        // An element without a RectLayout fills its parent, as the engine's layout says.
+        var rect = UiLayout.ComputeRect(o, screenW, screenH);
         var button = o.GetComponent<Button>();
         var tint = EColor.White;
         if (button is not null && button.isActiveAndEnabled)
@@ -105,7 +110,6 @@ internal sealed unsafe class UiDrawer : IDisposable
                 : button.hovered ? button.hoverColor
                 : button.normalColor;
 
-        var list = o.components;
         for (int i = 0; i < list.Count; i++)
         {
             switch (list[i])
@@ -118,7 +122,7 @@ internal sealed unsafe class UiDrawer : IDisposable
                     break;
                 case Slider s when s.isActiveAndEnabled:
                     Fill(rect, s.backgroundColor, null);
-                    Fill(rect with { Width = rect.Width * s.value }, s.fillColor, null);
+                    Fill(rect with { width = rect.width * s.value }, s.fillColor, null);
                     break;
                 case TextLabel label when label.isActiveAndEnabled:
                     DrawLabel(label, rect, screenW / RectLayout.ReferenceWidth);
@@ -129,12 +133,12 @@ internal sealed unsafe class UiDrawer : IDisposable
 
     private static EColor Multiply(EColor a, EColor b) => new(a.r * b.r, a.g * b.g, a.b * b.b, a.a * b.a);
 
-    private void Fill(ScreenRect r, EColor color, string? texture)
+    private void Fill(UiRect r, EColor color, string? texture)
     {
-        if (r.Width <= 0 || r.Height <= 0 || color.a <= 0) return;
+        if (r.width <= 0 || r.height <= 0 || color.a <= 0) return;
         LastElementCount++;
         var c = WorldRenderer.ToRaylib(color);
-        var dest = new Rectangle(r.X, r.Y, r.Width, r.Height);
+        var dest = new Rectangle(r.x, r.y, r.width, r.height);
         if (texture is not null && TryTexture(texture, out var tex))
             Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), dest, Vector2.Zero, 0, c);
         else
@@ -160,7 +164,7 @@ internal sealed unsafe class UiDrawer : IDisposable
         return false;
     }
 
-    private void DrawLabel(TextLabel label, ScreenRect rect, float scale)
+    private void DrawLabel(TextLabel label, UiRect rect, float scale)
     {
         var text = label.text;
         if (string.IsNullOrEmpty(text) || label.color.a <= 0) return;
@@ -178,7 +182,7 @@ internal sealed unsafe class UiDrawer : IDisposable
             int lines = 1;
             for (int i = 0; i < len; i++) if (buf[i] == (byte)'\n') lines++;
             float lineHeight = size * 1.15f;
-            float y = rect.Y + (rect.Height - lineHeight * lines) / 2f + (lineHeight - size) / 2f;
+            float y = rect.y + (rect.height - lineHeight * lines) / 2f + (lineHeight - size) / 2f;
             int start = 0;
             for (int i = 0; i <= len; i++)
             {
@@ -189,9 +193,9 @@ internal sealed unsafe class UiDrawer : IDisposable
                 float lineW = Raylib.MeasureTextEx(_font, line, size, spacing).X;
                 float x = label.alignment switch
                 {
-                    TextAlign.Left => rect.X,
-                    TextAlign.Right => rect.X + rect.Width - lineW,
-                    _ => rect.X + (rect.Width - lineW) / 2f,
+                    TextAlign.Left => rect.x,
+                    TextAlign.Right => rect.x + rect.width - lineW,
+                    _ => rect.x + (rect.width - lineW) / 2f,
                 };
                 Raylib.DrawTextEx(_font, line, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, color);
                 buf[i] = saved;

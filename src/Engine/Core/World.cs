@@ -461,6 +461,7 @@ public sealed class World : IDisposable
         _frame.Clear(); _physics.Clear(); _focus.Clear();
         _pendingStart.Clear();
         Tags.Clear();
+        Services.DisposeAll();
         Preferences.Save();
         _disposed = true;
         if (_current == this) _current = null;

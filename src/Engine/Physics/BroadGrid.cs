@@ -4,10 +4,12 @@ using System.Runtime.CompilerServices;
 namespace Shadowline.Engine;
 
 /// <summary>
-/// A spatial hash of cubic cells: each collider is filed under every cell its bounds cover. Cells that
-/// hash alike share a bucket, which only adds candidates that the bounds test then drops. Colliders
-/// covering too many cells (a floor, a huge trigger) go to a short list that every query checks.
-/// Entries live in pooled arrays, so moving colliders re-file without allocating once warm.
+/// A spatial hash of square cells over the ground plane (x, z): levels are flat, so height is left to
+/// the bounds test. Each collider is filed under every cell its bounds cover. Cells that hash alike
+/// share a bucket, which only adds candidates that the bounds test then drops. Colliders covering too
+/// many cells (a floor, a huge trigger) go to a short list that every query checks.
+/// A bucket keeps its entries (slot and bounds) side by side, so a query reads them in one sweep
+/// without touching the colliders; buckets only grow, so re-filing allocates nothing once warm.
 /// </summary>
 internal sealed class BroadGrid
 {
@@ -16,15 +18,15 @@ internal sealed class BroadGrid
     public const int MaxCellsPerCollider = 64;
     private const int Limit = 1 << 20;
 
-    internal readonly int[] heads;
+    internal struct Entry
+    {
+        public int slot;
+        public Vector3 min, max;
+    }
+
+    internal readonly Entry[]?[] buckets;
+    internal readonly int[] counts;
     internal readonly int mask;
-    internal Collider?[] entCol = new Collider?[1024];
-    internal int[] entNext = new int[1024];
-    private int[] _entPrev = new int[1024];
-    private int[] _entBucket = new int[1024];
-    private int[] _entOwnNext = new int[1024];
-    private int _used;
-    private int _free = -1;
 
     internal Collider[] big = new Collider[16];
     internal int bigCount;
@@ -32,15 +34,15 @@ internal sealed class BroadGrid
     // Bounds of everything filed in cells (grows only); rays are clipped to it.
     internal Vector3 filedMin = new(float.PositiveInfinity), filedMax = new(float.NegativeInfinity);
 
-    public BroadGrid(int buckets = 4096)
+    public BroadGrid(int bucketCount = 4096)
     {
-        heads = new int[buckets];
-        Array.Fill(heads, -1);
-        mask = buckets - 1;
+        buckets = new Entry[]?[bucketCount];
+        counts = new int[bucketCount];
+        mask = bucketCount - 1;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public int Bucket(int x, int y, int z) => ((x * 73856093) ^ (y * 19349663) ^ (z * 83492791)) & mask;
+    public int Bucket(int x, int z) => ((x * 73856093) ^ (z * 83492791)) & mask;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static int CellOf(float v)
@@ -50,20 +52,20 @@ internal sealed class BroadGrid
     }
 
     /// <summary>The cell range of a box, or false when it is too big or not finite to file in cells.</summary>
-    public static bool Range(Vector3 min, Vector3 max, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1, int maxCells)
+    public static bool Range(Vector3 min, Vector3 max, out int x0, out int z0, out int x1, out int z1, int maxCells)
     {
-        x0 = y0 = z0 = x1 = y1 = z1 = 0;
+        x0 = z0 = x1 = z1 = 0;
         if (!float.IsFinite(min.X) || !float.IsFinite(min.Y) || !float.IsFinite(min.Z)
             || !float.IsFinite(max.X) || !float.IsFinite(max.Y) || !float.IsFinite(max.Z)) return false;
-        x0 = CellOf(min.X); y0 = CellOf(min.Y); z0 = CellOf(min.Z);
-        x1 = CellOf(max.X); y1 = CellOf(max.Y); z1 = CellOf(max.Z);
-        long cells = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
+        x0 = CellOf(min.X); z0 = CellOf(min.Z);
+        x1 = CellOf(max.X); z1 = CellOf(max.Z);
+        long cells = (long)(x1 - x0 + 1) * (z1 - z0 + 1);
         return cells <= maxCells;
     }
 
     public void Insert(Collider c)
     {
-        if (!Range(c.boundsMin, c.boundsMax, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1, MaxCellsPerCollider))
+        if (!Range(c.boundsMin, c.boundsMax, out int x0, out int z0, out int x1, out int z1, MaxCellsPerCollider))
         {
             c.oversize = true;
             if (bigCount == big.Length) Array.Resize(ref big, big.Length * 2);
@@ -71,24 +73,22 @@ internal sealed class BroadGrid
             return;
         }
         c.oversize = false;
-        c.cellMinX = x0; c.cellMinY = y0; c.cellMinZ = z0; c.cellMaxX = x1; c.cellMaxY = y1; c.cellMaxZ = z1;
+        c.filed = true;
+        c.cellMinX = x0; c.cellMinZ = z0; c.cellMaxX = x1; c.cellMaxZ = z1;
         filedMin = Vector3.Min(filedMin, c.boundsMin);
         filedMax = Vector3.Max(filedMax, c.boundsMax);
+        var e = new Entry { slot = c.slot, min = c.boundsMin, max = c.boundsMax };
         for (int x = x0; x <= x1; x++)
-            for (int y = y0; y <= y1; y++)
-                for (int z = z0; z <= z1; z++)
-                {
-                    int e = NewEntry();
-                    int b = Bucket(x, y, z);
-                    entCol[e] = c;
-                    _entBucket[e] = b;
-                    _entPrev[e] = -1;
-                    entNext[e] = heads[b];
-                    if (heads[b] >= 0) _entPrev[heads[b]] = e;
-                    heads[b] = e;
-                    _entOwnNext[e] = c.firstEntry;
-                    c.firstEntry = e;
-                }
+            for (int z = z0; z <= z1; z++)
+            {
+                int b = Bucket(x, z);
+                var arr = buckets[b];
+                int n = counts[b];
+                if (arr is null) buckets[b] = arr = new Entry[8];
+                else if (n == arr.Length) { Array.Resize(ref arr, n * 2); buckets[b] = arr; }
+                arr[n] = e;
+                counts[b] = n + 1;
+            }
     }
 
     public void Remove(Collider c)
@@ -98,7 +98,6 @@ internal sealed class BroadGrid
             for (int i = 0; i < bigCount; i++)
                 if (big[i] == c)
                 {
-                    // Keep the rest in order; queries sort by registration anyway, but order stays stable.
                     Array.Copy(big, i + 1, big, i, bigCount - i - 1);
                     big[--bigCount] = null!;
                     break;
@@ -106,53 +105,58 @@ internal sealed class BroadGrid
             c.oversize = false;
             return;
         }
-        int e = c.firstEntry;
-        while (e >= 0)
-        {
-            int next = _entOwnNext[e];
-            int prev = _entPrev[e], after = entNext[e];
-            if (prev >= 0) entNext[prev] = after; else heads[_entBucket[e]] = after;
-            if (after >= 0) _entPrev[after] = prev;
-            entCol[e] = null;
-            entNext[e] = _free;
-            _free = e;
-            e = next;
-        }
-        c.firstEntry = -1;
+        if (!c.filed) return;
+        // One entry per cell; two cells of one collider may share a bucket, so take one per visit.
+        for (int x = c.cellMinX; x <= c.cellMaxX; x++)
+            for (int z = c.cellMinZ; z <= c.cellMaxZ; z++)
+            {
+                int b = Bucket(x, z);
+                var arr = buckets[b]!;
+                int n = counts[b];
+                for (int i = 0; i < n; i++)
+                    if (arr[i].slot == c.slot)
+                    {
+                        arr[i] = arr[n - 1];
+                        counts[b] = n - 1;
+                        break;
+                    }
+            }
+        c.filed = false;
     }
 
-    /// <summary>Re-files a collider whose bounds changed; nothing happens while it stays in the same cells.</summary>
+    /// <summary>Re-files a collider whose bounds changed; while it stays in the same cells only its entries' bounds change.</summary>
     public void Update(Collider c)
     {
-        if (!c.oversize && c.firstEntry >= 0
-            && Range(c.boundsMin, c.boundsMax, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1, MaxCellsPerCollider)
-            && x0 == c.cellMinX && y0 == c.cellMinY && z0 == c.cellMinZ && x1 == c.cellMaxX && y1 == c.cellMaxY && z1 == c.cellMaxZ)
+        if (c.filed
+            && Range(c.boundsMin, c.boundsMax, out int x0, out int z0, out int x1, out int z1, MaxCellsPerCollider)
+            && x0 == c.cellMinX && z0 == c.cellMinZ && x1 == c.cellMaxX && z1 == c.cellMaxZ)
         {
             filedMin = Vector3.Min(filedMin, c.boundsMin);
             filedMax = Vector3.Max(filedMax, c.boundsMax);
+            Rewrite(c, c.slot);
             return;
         }
         Remove(c);
         Insert(c);
     }
 
-    private int NewEntry()
+    /// <summary>The collider moved from <paramref name="oldSlot"/> to its current slot of the world's list.</summary>
+    public void Reslot(Collider c, int oldSlot)
     {
-        if (_free >= 0)
-        {
-            int e = _free;
-            _free = entNext[e];
-            return e;
-        }
-        if (_used == entCol.Length)
-        {
-            int n = entCol.Length * 2;
-            Array.Resize(ref entCol, n);
-            Array.Resize(ref entNext, n);
-            Array.Resize(ref _entPrev, n);
-            Array.Resize(ref _entBucket, n);
-            Array.Resize(ref _entOwnNext, n);
-        }
-        return _used++;
+        if (c.filed) Rewrite(c, oldSlot);
+    }
+
+    private void Rewrite(Collider c, int oldSlot)
+    {
+        var e = new Entry { slot = c.slot, min = c.boundsMin, max = c.boundsMax };
+        for (int x = c.cellMinX; x <= c.cellMaxX; x++)
+            for (int z = c.cellMinZ; z <= c.cellMaxZ; z++)
+            {
+                int b = Bucket(x, z);
+                var arr = buckets[b]!;
+                int n = counts[b];
+                for (int i = 0; i < n; i++)
+                    if (arr[i].slot == oldSlot) arr[i] = e;
+            }
     }
 }

@@ -29,8 +29,8 @@ public abstract class Collider : Behaviour
     internal Transform? cachedTransform;
 
     // Broadphase cells this collider is filed under.
-    internal int cellMinX, cellMinY, cellMinZ, cellMaxX, cellMaxY, cellMaxZ;
-    internal int firstEntry = -1;
+    internal int cellMinX, cellMinZ, cellMaxX, cellMaxZ;
+    internal bool filed;
     internal bool oversize;
 
     public sealed override void OnEnable() => world.Physics.Register(this);
@@ -142,8 +142,6 @@ public abstract class Collider : Behaviour
         kind = ShapeKind.Mesh;
         worldRadius = 0;
         if (meshVerts.Length < verts.Length) meshVerts = new Vector3[verts.Length];
-        if (verts.Length == 0) { boundsMin = boundsMax = Vector3.Transform(Vector3.Zero, m); }
-        else
         {
             var min = new Vector3(float.PositiveInfinity); var max = new Vector3(float.NegativeInfinity);
             for (int i = 0; i < verts.Length; i++)
@@ -160,6 +158,16 @@ public abstract class Collider : Behaviour
         triCount = tris.Length / 3;
         for (int i = 0; i < triCount * 3; i++)
             if ((uint)tris[i] >= (uint)verts.Length) { triCount = i / 3; break; }
+        if (triCount == 0) SetNothing();
+    }
+
+    /// <summary>No shape (an empty mesh, a filter with no shape): empty bounds, so nothing ever meets it.</summary>
+    private protected void SetNothing()
+    {
+        kind = ShapeKind.None;
+        triCount = 0;
+        boundsMin = new Vector3(float.PositiveInfinity);
+        boundsMax = new Vector3(float.NegativeInfinity);
     }
 }
 
@@ -256,10 +264,7 @@ public sealed class MeshCollider : Collider
             case PrimitiveShape.Cylinder: BuildMesh(m, PrimitiveSizes.Cylinder.vertices, PrimitiveSizes.Cylinder.triangles); break;
             case PrimitiveShape.Plane: BuildMesh(m, PrimitiveSizes.Plane.vertices, PrimitiveSizes.Plane.triangles); break;
             case PrimitiveShape.Quad: BuildMesh(m, PrimitiveSizes.Quad.vertices, PrimitiveSizes.Quad.triangles); break;
-            default:
-                kind = ShapeKind.None;
-                boundsMin = boundsMax = Vector3.Transform(Vector3.Zero, m);
-                break;
+            default: SetNothing(); break;
         }
     }
 }

@@ -17,10 +17,14 @@ internal static class Narrow
             case ShapeKind.Mesh:
             {
                 var v = c.meshVerts; var t = c.meshTris;
+                bool point = q.kind == CoreKind.Point;
+                float r2 = rq * rq;
                 for (int i = 0, k = 0; i < c.triCount; i++, k += 3)
                 {
                     var a = v[t[k]]; var b = v[t[k + 1]]; var d = v[t[k + 2]];
                     if (!BoxesMeet(Vector3.Min(a, Vector3.Min(b, d)), Vector3.Max(a, Vector3.Max(b, d)), qmin, qmax)) continue;
+                    // A corner inside a sphere settles it without the nearest-point search.
+                    if (point && (Vector3.DistanceSquared(a, q.a) <= r2 || Vector3.DistanceSquared(b, q.a) <= r2 || Vector3.DistanceSquared(d, q.a) <= r2)) return true;
                     if (Geometry.Overlap(Core.Triangle(a, b, d), 0, q, rq)) return true;
                 }
                 return false;

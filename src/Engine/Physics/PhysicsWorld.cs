@@ -12,8 +12,18 @@ namespace Shadowline.Engine;
 /// size fields therefore shows in queries after the next physics step or the next move of anything.
 /// </para>
 /// <para>
+/// Trigger tracking, once per physics step: colliders with a live <see cref="Rigidbody"/> on their
+/// object or an ancestor are tested against all others (not against colliders of the same body);
+/// a touching pair with a trigger on either side is reported enter / stay / exit, in the order of
+/// its colliders' registration numbers, to both colliders' objects (and to a body's object when it
+/// is an ancestor). Layers play no part in it. Reports are found first and sent afterwards, so
+/// handlers may move, switch off or destroy anything, or run queries.
+/// </para>
+/// <para>
 /// Pairs whose collider leaves (deactivated, disabled or destroyed) end silently: no exit is sent,
-/// and the pair is forgotten, so a collider that comes back later starts with a fresh enter.
+/// and the pair is forgotten, so a collider that comes back later starts with a fresh enter. A
+/// report still waiting in the same pass for a collider that left is dropped. Destroying waits for
+/// the end of the frame, so a collider destroyed from a handler still reports until then.
 /// </para>
 /// </summary>
 public sealed class PhysicsWorld
@@ -22,6 +32,8 @@ public sealed class PhysicsWorld
     private readonly BroadGrid _grid = new();
 
     private Collider?[] _list = new Collider?[256];
+    // Bounds by slot, beside the list, so the sphere query can settle most candidates from flat arrays.
+    private Vector3[] _bmin = new Vector3[256], _bmax = new Vector3[256];
     private int _count, _holes;
     private long _nextOrder = 1;
     private int _bodyEpoch;
@@ -31,9 +43,10 @@ public sealed class PhysicsWorld
     internal int placementEpoch;
     private int _syncedEpoch = int.MinValue;
 
-    // Query scratch: candidates with their registration numbers for sorting.
-    private Collider[] _cand = new Collider[256];
-    private long[] _candKey = new long[256];
+    // Query scratch: candidates are marked by slot, and slots run in registration order, so reading
+    // the marks back gives the candidates in that order without sorting.
+    private int[] _cand = new int[256];
+    private ulong[] _marks = new ulong[4];
 
     // Trigger tracking.
     private Pair[] _prev = new Pair[64];
@@ -43,7 +56,11 @@ public sealed class PhysicsWorld
     private Collider[] _movers = new Collider[64];
     private bool _inPass;
 
-    internal PhysicsWorld(World world) { _world = world; }
+    internal PhysicsWorld(World world)
+    {
+        _world = world;
+        _marks = new ulong[(_list.Length + 63) / 64];
+    }
 
     /// <summary>Whether queries report trigger colliders.</summary>
     public bool queriesHitTriggers { get; set; } = true;
@@ -62,6 +79,7 @@ public sealed class PhysicsWorld
         _list[_count++] = c;
         c.bodyEpoch = -1;
         c.Refresh();
+        Store(c);
         ResolveBody(c);
         _grid.Insert(c);
     }
@@ -87,14 +105,21 @@ public sealed class PhysicsWorld
             {
                 var c = _list[r];
                 if (c is null) continue;
-                c.slot = w;
+                if (c.slot != w) { int old = c.slot; c.slot = w; _grid.Reslot(c, old); }
+                _bmin[w] = c.boundsMin; _bmax[w] = c.boundsMax;
                 _list[w++] = c;
             }
             Array.Clear(_list, w, _count - w);
             _count = w;
             _holes = 0;
         }
-        if (grow && _count >= _list.Length / 2) Array.Resize(ref _list, _list.Length * 2);
+        if (grow && _count >= _list.Length / 2)
+        {
+            Array.Resize(ref _list, _list.Length * 2);
+            Array.Resize(ref _bmin, _list.Length);
+            Array.Resize(ref _bmax, _list.Length);
+        }
+        if (_marks.Length * 64 < _list.Length) Array.Resize(ref _marks, (_list.Length + 63) / 64);
     }
 
     private void ResolveBody(Collider c)
@@ -122,6 +147,7 @@ public sealed class PhysicsWorld
             if (moved)
             {
                 c.Refresh();
+                Store(c);
                 _grid.Update(c);
             }
             if (moved || c.bodyEpoch != epoch) ResolveBody(c);
@@ -137,7 +163,15 @@ public sealed class PhysicsWorld
     {
         if (!c.Stale()) return;
         c.Refresh();
-        if (c.slot >= 0) _grid.Update(c);
+        if (c.slot < 0) return;
+        Store(c);
+        _grid.Update(c);
+    }
+
+    private void Store(Collider c)
+    {
+        _bmin[c.slot] = c.boundsMin;
+        _bmax[c.slot] = c.boundsMax;
     }
 
     // ---------------------------------------------------------------- trigger tracking
@@ -189,7 +223,7 @@ public sealed class PhysicsWorld
             int n = Gather(a.boundsMin, a.boundsMax, -1, true);
             for (int i = 0; i < n; i++)
             {
-                var b = _cand[i];
+                var b = _list[_cand[i]]!;
                 if (b == a || b.kind == ShapeKind.None || b.body == a.body) continue;
                 if (!a.isTrigger && !b.isTrigger) continue;
                 // Two movers meet from both sides; keep the meeting of the earlier one.
@@ -269,33 +303,40 @@ public sealed class PhysicsWorld
         ArgumentNullException.ThrowIfNull(results);
         CheckSphereArgs(center, radius);
         if (results.Length == 0) return 0;
-        Sync();
-        var r = new Vector3(radius);
-        int n = Gather(center - r, center + r, layerMask, queriesHitTriggers);
-        SortCandidates(n);
-        var q = Core.Point(center);
-        int count = 0;
-        for (int i = 0; i < n && count < results.Length; i++)
-        {
-            var c = _cand[i];
-            if (Narrow.Touches(c, q, radius, center - r, center + r)) results[count++] = c;
-        }
-        Array.Clear(_cand, 0, n);
-        return count;
+        return SphereQuery(center, radius, results, layerMask);
     }
 
-    /// <summary>Whether any collider touches the sphere.</summary>
+    /// <summary>Whether any collider on the given layers touches the sphere.</summary>
     public bool CheckSphere(Vector3 center, float radius, int layerMask = Physics.DefaultRaycastLayers)
     {
         CheckSphereArgs(center, radius);
+        return SphereQuery(center, radius, null, layerMask) > 0;
+    }
+
+    /// <summary>Candidates in registration order; without a buffer it stops at the first hit.</summary>
+    private int SphereQuery(Vector3 center, float radius, Collider[]? results, int layerMask)
+    {
         Sync();
         var r = new Vector3(radius);
-        int n = Gather(center - r, center + r, layerMask, queriesHitTriggers);
+        Vector3 qmin = center - r, qmax = center + r;
+        int n = Gather(qmin, qmax, layerMask, queriesHitTriggers, radius);
         var q = Core.Point(center);
-        bool any = false;
-        for (int i = 0; i < n && !any; i++) any = Narrow.Touches(_cand[i], q, radius, center - r, center + r);
-        Array.Clear(_cand, 0, n);
-        return any;
+        float r2 = radius * radius;
+        int limit = results?.Length ?? 1;
+        int count = 0;
+        for (int i = 0; i < n && count < limit; i++)
+        {
+            int slot = _cand[i];
+            Vector3 bmin = _bmin[slot], bmax = _bmax[slot];
+            if (Vector3.DistanceSquared(Vector3.Clamp(center, bmin, bmax), center) > r2) continue;
+            // Bounds wholly inside the sphere hold the shape too: no exact test needed.
+            var far = Vector3.Max(Vector3.Abs(center - bmin), Vector3.Abs(bmax - center));
+            var c = _list[slot]!;
+            if (far.LengthSquared() > r2 && !Narrow.Touches(c, q, radius, qmin, qmax)) continue;
+            if (results is not null) results[count] = c;
+            count++;
+        }
+        return count;
     }
 
     /// <summary>The nearest hit along the ray, skipping a collider that contains the origin and layer 2 unless asked.</summary>
@@ -355,27 +396,30 @@ public sealed class PhysicsWorld
         if (float.IsPositiveInfinity(tEnter)) return;
         float tEnd = MathF.Min(ray.maxT, ExitT(ray.o, ray.invD, g.filedMin - pad, g.filedMax + pad));
         var p = ray.o + ray.d * tEnter;
-        int x = BroadGrid.CellOf(p.X), y = BroadGrid.CellOf(p.Y), z = BroadGrid.CellOf(p.Z);
+        int x = BroadGrid.CellOf(p.X), z = BroadGrid.CellOf(p.Z);
         int sx = ray.d.X > 0 ? 1 : ray.d.X < 0 ? -1 : 0;
-        int sy = ray.d.Y > 0 ? 1 : ray.d.Y < 0 ? -1 : 0;
         int sz = ray.d.Z > 0 ? 1 : ray.d.Z < 0 ? -1 : 0;
         const float C = BroadGrid.CellSize;
         float tx = sx == 0 ? float.PositiveInfinity : ((x + (sx > 0 ? 1 : 0)) * C - ray.o.X) * ray.invD.X;
-        float ty = sy == 0 ? float.PositiveInfinity : ((y + (sy > 0 ? 1 : 0)) * C - ray.o.Y) * ray.invD.Y;
         float tz = sz == 0 ? float.PositiveInfinity : ((z + (sz > 0 ? 1 : 0)) * C - ray.o.Z) * ray.invD.Z;
         float dx = sx == 0 ? 0 : C * MathF.Abs(ray.invD.X);
-        float dy = sy == 0 ? 0 : C * MathF.Abs(ray.invD.Y);
         float dz = sz == 0 ? 0 : C * MathF.Abs(ray.invD.Z);
         for (int steps = 0; steps < 100_000; steps++)
         {
-            for (int e = g.heads[g.Bucket(x, y, z)]; e >= 0; e = g.entNext[e])
-                Consider(ref ray, g.entCol[e]!);
-            float exit = MathF.Min(tx, MathF.Min(ty, tz));
+            int b = g.Bucket(x, z);
+            var entries = g.buckets[b];
+            for (int i = 0, n = g.counts[b]; i < n; i++)
+            {
+                // The entry's own copy of the bounds turns most away without loading the collider.
+                ref var e = ref entries![i];
+                if (Geometry.RayAabb(ray.o, ray.invD, e.min, e.max, ray.bestT) > ray.bestT) continue;
+                Consider(ref ray, _list[e.slot]!);
+            }
+            float exit = MathF.Min(tx, tz);
             // Every point before this cell's exit lies in a cell already seen; a tie may still sit beyond.
             if (ray.best is not null && ray.bestT < exit) return;
             if (exit > tEnd) return;
-            if (tx <= ty && tx <= tz) { x += sx; tx += dx; }
-            else if (ty <= tz) { y += sy; ty += dy; }
+            if (tx <= tz) { x += sx; tx += dx; }
             else { z += sz; tz += dz; }
         }
     }
@@ -388,47 +432,84 @@ public sealed class PhysicsWorld
         return float.IsNaN(exit) ? float.PositiveInfinity : exit;
     }
 
-    /// <summary>Collects (once each) the colliders passing the filters whose bounds meet the box.</summary>
-    private int Gather(Vector3 min, Vector3 max, int mask, bool triggers)
+    /// <summary>Collects, once each and in registration order, the colliders passing the filters whose bounds meet the box.</summary>
+    private int Gather(Vector3 min, Vector3 max, int mask, bool triggers, float circle = -1)
     {
-        int stamp = ++_stamp;
-        int n = 0;
         var g = _grid;
-        for (int i = 0; i < g.bigCount; i++) Add(g.big[i], ref n);
-        if (!BroadGrid.Range(min, max, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1, 4096))
+        var marks = _marks;
+        int lo = int.MaxValue, hi = -1;
+        bool filter = mask != -1 || !triggers;
+        for (int i = 0; i < g.bigCount; i++) Mark(g.big[i]);
+        if (!BroadGrid.Range(min, max, out int x0, out int z0, out int x1, out int z1, 4096))
         {
             // A query bigger than the level: the list itself is the cheaper walk.
-            for (int i = 0; i < _count; i++) if (_list[i] is { } c) Add(c, ref n);
-            return n;
+            for (int i = 0; i < _count; i++) if (_list[i] is { } c) Mark(c);
         }
-        for (int x = x0; x <= x1; x++)
-            for (int y = y0; y <= y1; y++)
+        else
+        {
+            // For a sphere, cells wholly outside its circle on the ground hold nothing it can touch.
+            float cx = (min.X + max.X) * 0.5f, cz = (min.Z + max.Z) * 0.5f, c2 = circle * circle;
+            const float C = BroadGrid.CellSize;
+            for (int x = x0; x <= x1; x++)
+            {
+                float dx = MathF.Max(0, MathF.Max(x * C - cx, cx - (x + 1) * C));
                 for (int z = z0; z <= z1; z++)
-                    for (int e = g.heads[g.Bucket(x, y, z)]; e >= 0; e = g.entNext[e])
-                        Add(g.entCol[e]!, ref n);
+                {
+                    if (circle >= 0)
+                    {
+                        float dz = MathF.Max(0, MathF.Max(z * C - cz, cz - (z + 1) * C));
+                        if (dx * dx + dz * dz > c2) continue;
+                    }
+                    int b = g.Bucket(x, z);
+                    var entries = g.buckets[b];
+                    for (int i = 0, count = g.counts[b]; i < count; i++)
+                    {
+                        // Seen already, or its bounds miss: decided from the entry alone.
+                        ref var e = ref entries![i];
+                        int slot = e.slot;
+                        if ((marks[slot >> 6] & (1UL << slot)) != 0) continue;
+                        if (e.min.X > max.X || e.max.X < min.X || e.min.Y > max.Y || e.max.Y < min.Y || e.min.Z > max.Z || e.max.Z < min.Z) continue;
+                        if (filter)
+                        {
+                            var c = _list[slot]!;
+                            if ((mask & (1 << c.gameObject.layer)) == 0 || (!triggers && c.isTrigger)) continue;
+                        }
+                        marks[slot >> 6] |= 1UL << slot;
+                        if (slot >> 6 < lo) lo = slot >> 6;
+                        if (slot >> 6 > hi) hi = slot >> 6;
+                    }
+                }
+            }
+        }
+        if (hi < 0) return 0;
+        int n = 0;
+        for (int w = lo; w <= hi; w++)
+        {
+            ulong bits = marks[w];
+            if (bits == 0) continue;
+            marks[w] = 0;
+            while (bits != 0)
+            {
+                int slot = (w << 6) | System.Numerics.BitOperations.TrailingZeroCount(bits);
+                bits &= bits - 1;
+                if (n == _cand.Length) Array.Resize(ref _cand, n * 2);
+                _cand[n++] = slot;
+            }
+        }
         return n;
 
-        void Add(Collider c, ref int n)
+        void Mark(Collider c)
         {
-            if (c.stamp == stamp) return;
-            c.stamp = stamp;
-            if ((mask & (1 << c.gameObject.layer)) == 0 || (!triggers && c.isTrigger)) return;
+            int slot = c.slot, w = slot >> 6;
+            ulong bit = 1UL << slot;
+            if ((marks[w] & bit) != 0) return;
             if (c.boundsMin.X > max.X || c.boundsMax.X < min.X || c.boundsMin.Y > max.Y || c.boundsMax.Y < min.Y
                 || c.boundsMin.Z > max.Z || c.boundsMax.Z < min.Z) return;
-            if (n == _cand.Length)
-            {
-                Array.Resize(ref _cand, n * 2);
-                Array.Resize(ref _candKey, n * 2);
-            }
-            _cand[n] = c;
-            _candKey[n] = c.order;
-            n++;
+            if ((mask & (1 << c.gameObject.layer)) == 0 || (!triggers && c.isTrigger)) return;
+            marks[w] |= bit;
+            if (w < lo) lo = w;
+            if (w > hi) hi = w;
         }
-    }
-
-    private void SortCandidates(int n)
-    {
-        if (n > 1) _candKey.AsSpan(0, n).Sort(_cand.AsSpan(0, n));
     }
 
     private static void CheckSphereArgs(Vector3 center, float radius)
@@ -464,10 +545,12 @@ public sealed class PhysicsWorld
         var q = Core.Point(center);
         var r = new Vector3(radius);
         int count = 0;
+        bool filter = layerMask != -1 || !queriesHitTriggers;
         for (int i = 0; i < _count && count < results.Length; i++)
         {
             var c = _list[i];
-            if (c is null || (layerMask & (1 << c.gameObject.layer)) == 0 || (!queriesHitTriggers && c.isTrigger)) continue;
+            if (c is null) continue;
+            if (filter && ((layerMask & (1 << c.gameObject.layer)) == 0 || (!queriesHitTriggers && c.isTrigger))) continue;
             if (Narrow.Touches(c, q, radius, center - r, center + r)) results[count++] = c;
         }
         return count;

@@ -5,14 +5,14 @@ namespace Shadowline.Engine;
 /// <summary>
 /// Mesh data for the built-in shapes, centred on the origin, with clockwise front faces (the
 /// left-handed convention <see cref="Mesh.RecalculateNormals"/> uses) and outward normals.
-/// Sizes follow what level data is laid out against:
+/// Sizes match <see cref="PrimitiveSizes"/>, so what is drawn is what collides:
 /// cube 1×1×1; sphere 1 across; cylinder and capsule 1 across and 2 tall (along Y);
-/// plane 10×10 lying in XZ, facing +Y (a floor); quad 1×1 in XY, facing −Z (towards a camera looking along +Z).
+/// plane 1×1 lying in XZ, facing +Y (scale it up for a floor); quad 1×1 in XY, facing −Z (towards a camera looking along +Z).
 /// </summary>
 public static class PrimitiveMeshes
 {
-    public const int RoundSegments = 24;
-    public const int SphereRings = 16;
+    public const int RoundSegments = 16;
+    public const int SphereRings = 10;
 
     /// <summary>A new mesh for the shape; null for <see cref="PrimitiveShape.None"/>.</summary>
     public static Mesh? Create(PrimitiveShape shape) => shape switch
@@ -124,7 +124,7 @@ public static class PrimitiveMeshes
     public static Mesh Plane()
     {
         var b = new Builder("Plane");
-        b.Face(Vector3.Zero, Vector3.UnitX * 5f, Vector3.UnitZ * 5f, Vector3.UnitY);
+        b.Face(Vector3.Zero, Vector3.UnitX * 0.5f, Vector3.UnitZ * 0.5f, Vector3.UnitY);
         return b.Build();
     }
 

@@ -37,9 +37,8 @@ public sealed class ComponentRegistry
         foreach (var t in assembly.GetExportedTypes())
         {
             if (!typeof(Component).IsAssignableFrom(t) || t.IsAbstract || t.IsGenericTypeDefinition || t == typeof(Transform)) continue;
-            var ctor = t.GetConstructor(Type.EmptyTypes);
-            if (ctor is null) continue;
-            Add(t, () => (Component)ctor.Invoke(null));
+            if (t.GetConstructor(Type.EmptyTypes) is null) continue;
+            Add(t, () => (Component)Activator.CreateInstance(t)!);
         }
         return this;
     }

@@ -107,7 +107,7 @@ internal sealed class SceneReader : IDisposable
         }
         try
         {
-            var doc = JsonDocument.Parse(bytes, JsonOptions);
+            var doc = JsonDocument.Parse(WithoutBom(bytes), JsonOptions);
             _docs.Add(doc);
             return doc.RootElement;
         }
@@ -117,6 +117,10 @@ internal sealed class SceneReader : IDisposable
             throw new SceneLoadException(display, null, null, $"bad JSON at {where}: {FirstSentence(e.Message)}", e);
         }
     }
+
+    /// <summary>Editors on some systems start UTF-8 files with a byte-order mark; the parser does not skip it.</summary>
+    internal static ReadOnlyMemory<byte> WithoutBom(byte[] bytes) =>
+        bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? bytes.AsMemory(3) : bytes;
 
     private static string FirstSentence(string m)
     {
@@ -260,7 +264,6 @@ internal sealed class SceneReader : IDisposable
 
         foreach (var p in e.EnumerateObject())
             if (p.Name is not ("id" or "prefab" or "overrides")) ReadCommon(p, o, scope);
-        if (!e.TryGetProperty("parent", out _)) o.ParentRef = null;
 
         if (e.TryGetProperty("overrides", out var overrides) && overrides.ValueKind != JsonValueKind.Null)
         {
@@ -295,7 +298,7 @@ internal sealed class SceneReader : IDisposable
         JsonElement rootEntry = default;
         int roots = 0;
         foreach (var entry in objects.EnumerateArray())
-            if (entry.ValueKind == JsonValueKind.Object && !entry.TryGetProperty("parent", out _)) { rootEntry = entry; roots++; }
+            if (IsRootEntry(entry)) { rootEntry = entry; roots++; }
         if (roots != 1) throw new SceneLoadException(file, null, null, $"a prefab has exactly one root object (one without a parent); this one has {roots}");
         string? rootLocal = rootEntry.TryGetProperty("id", out var rid) && rid.ValueKind == JsonValueKind.String ? rid.GetString() : null;
 
@@ -304,13 +307,16 @@ internal sealed class SceneReader : IDisposable
         int first = _objects.Count, rootIndex = -1;
         foreach (var entry in objects.EnumerateArray())
         {
-            bool isRoot = entry.ValueKind == JsonValueKind.Object && !entry.TryGetProperty("parent", out _);
+            bool isRoot = IsRootEntry(entry);
             int i = ReadEntry(entry, scope, isRoot);
             if (isRoot) rootIndex = i;
         }
         _prefabStack.RemoveAt(_prefabStack.Count - 1);
         return (rootIndex, first, scope);
     }
+
+    private static bool IsRootEntry(JsonElement entry) =>
+        entry.ValueKind == JsonValueKind.Object && (!entry.TryGetProperty("parent", out var p) || p.ValueKind == JsonValueKind.Null);
 
     private void ApplyOverride(JsonProperty p, Scope outer, Scope inner, int first, string prefab, string label)
     {

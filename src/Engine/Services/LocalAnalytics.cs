@@ -30,8 +30,10 @@ public sealed class LocalAnalytics : IAnalytics, IDisposable
     public string FilePath { get; }
     public string Session => _session;
 
-    /// <summary>False once the file could not be opened; events are then dropped.</summary>
-    public bool IsRecording { get; private set; } = true;
+    private volatile bool _recording = true;
+
+    /// <summary>False once the file could not be opened or written; events are then dropped.</summary>
+    public bool IsRecording => _recording;
 
     public LocalAnalytics(string dataDir)
     {
@@ -116,7 +118,7 @@ public sealed class LocalAnalytics : IAnalytics, IDisposable
         if (db is not null) return db;
         if (!File.Exists(FilePath)) return GiveUp($"cannot open {FilePath}: {problem}");
 
-        // The file is there but unusable (damaged, or something else's): keep it for inspection and start over.
+        // The file is there but unusable (damaged, or something else's): keep it to look at later and start over.
         string aside = $"{FilePath}.unreadable-{DateTime.UtcNow:yyyyMMddHHmmss}";
         try
         {
@@ -165,7 +167,7 @@ public sealed class LocalAnalytics : IAnalytics, IDisposable
 
     private SqliteConnection? GiveUp(string message)
     {
-        IsRecording = false;
+        _recording = false;
         Log.Error($"Analytics: {message}; events of this session are not recorded.");
         return null;
     }

@@ -1,6 +1,7 @@
 namespace Shadowline.Engine;
 
-/// <summary>The outside services a world uses (ads, analytics, store review, calendar), by interface.</summary>
+/// <summary>The outside services a world uses (ads, analytics, store review, calendar), by interface.
+/// The world owns them: closing it disposes every service that holds resources.</summary>
 public sealed class ServiceSet
 {
     private readonly Dictionary<Type, object> _services = new();
@@ -11,4 +12,14 @@ public sealed class ServiceSet
 
     public T Require<T>() where T : class =>
         Get<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} service is set up.");
+
+    internal void DisposeAll()
+    {
+        foreach (var s in _services.Values.Distinct())
+        {
+            try { (s as IDisposable)?.Dispose(); }
+            catch (Exception e) { Log.Warn($"Closing the {s.GetType().Name} service failed: {e.Message}"); }
+        }
+        _services.Clear();
+    }
 }

@@ -86,6 +86,40 @@ public static class UiLayout
         return null;
     }
 
+    /// <summary>
+    /// Appends every visible UI element (images, raw images, labels, sliders, buttons) of the world in
+    /// draw order, back to front: canvases by <see cref="Canvas.sortingOrder"/>, then objects in creation
+    /// order (a parent before its children), then components in the order they were added. Pointer
+    /// routing uses the same order, so what is drawn on top is what gets the click. Allocates nothing
+    /// once <paramref name="results"/> has grown to size.
+    /// </summary>
+    public static void CollectDrawList(World world, List<Component> results)
+    {
+        int start = results.Count;
+        var objects = world.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (!o.activeInHierarchy_ || o.destroyed) continue;
+            var list = o.ComponentList;
+            for (int j = 0; j < list.Count; j++)
+                if (IsElement(list[j]) && IsVisible(list[j])) results.Add(list[j]);
+        }
+        // Creation order is already there; a stable pass by canvas order keeps it within each canvas.
+        for (int i = start + 1; i < results.Count; i++)
+        {
+            var c = results[i];
+            int order = SortingOrder(c.gameObject);
+            int k = i - 1;
+            while (k >= start && SortingOrder(results[k].gameObject) > order) { results[k + 1] = results[k]; k--; }
+            results[k + 1] = c;
+        }
+    }
+
+    private static bool IsElement(Component c) => c is Image or RawImage or TextLabel or Slider or Button;
+
+    internal static int SortingOrder(GameObject obj) => CanvasOf(obj)?.sortingOrder ?? 0;
+
     // Internally rects are bottom-left, y up, as anchors and offsets are written.
 
     private static readonly UiRect Root = new(0, 0, ReferenceWidth, ReferenceHeight);

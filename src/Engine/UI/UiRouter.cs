@@ -78,7 +78,7 @@ public sealed class UiRouter
             var c = _targets[i];
             if (!IsTarget(c) || !UiLayout.IsVisible(c)) continue;
             var go = c.gameObject;
-            int order = UiLayout.CanvasOf(go)?.sortingOrder ?? 0;
+            int order = UiLayout.SortingOrder(go);
             long id = go.id;
             if (top is not null && (order < topOrder || (order == topOrder && id <= topId))) continue;
             if (!UiLayout.ComputeReferenceRect(go).Contains(referencePoint)) continue;

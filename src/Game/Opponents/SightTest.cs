@@ -48,12 +48,14 @@ internal static class SightTest
         }
     }
 
-    /// <summary>Unsigned angle in degrees between two directions; 0 when either has no length.</summary>
+    /// <summary>Unsigned angle in degrees between two directions; 0 when either has no length.
+    /// Worked in double so that a target placed exactly at the limit does not fall off it by rounding.</summary>
     public static float Angle(Vector3 from, Vector3 to)
     {
-        float denom = MathF.Sqrt(from.LengthSquared() * to.LengthSquared());
-        if (denom < 1e-15f) return 0f;
-        float cos = Math.Clamp(Vector3.Dot(from, to) / denom, -1f, 1f);
-        return MathF.Acos(cos) * EulerMath.Rad2Deg;
+        double fx = from.X, fy = from.Y, fz = from.Z, tx = to.X, ty = to.Y, tz = to.Z;
+        double denom = Math.Sqrt((fx * fx + fy * fy + fz * fz) * (tx * tx + ty * ty + tz * tz));
+        if (denom < 1e-15) return 0f;
+        double cos = Math.Clamp((fx * tx + fy * ty + fz * tz) / denom, -1.0, 1.0);
+        return (float)(Math.Acos(cos) * (180.0 / Math.PI));
     }
 }

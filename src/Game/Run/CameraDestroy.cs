@@ -5,9 +5,9 @@ namespace Shadowline.Game;
 /// <summary>A volume that offers a choice of three camera rigs; each button removes one rig with its surface.</summary>
 public sealed class CameraDestroy : Component
 {
-    public Image? customImage;
-    public Image? customImage2;
-    public Image? customImage3;
+    [SceneField] internal Image? customImage;
+    [SceneField] internal Image? customImage2;
+    [SceneField] internal Image? customImage3;
     public GameObject? pannel;
     public GameObject? cam;
     public GameObject? cam2;

@@ -14,9 +14,9 @@ public sealed class Movementtest : Component
     public const float DeadFieldOfView = 30f;
     public const float RevivedFieldOfView = 50f;
 
-    // Scene wiring, in the order the level builder sees it.
-    public Image? customImage;
-    public Image? customImage2;
+    // Scene wiring, in the order the level builder sees it. The choice images are the controller's own.
+    [SceneField] internal Image? customImage;
+    [SceneField] internal Image? customImage2;
     public GameObject? pannel;
     public GameObject? canvas;
     public GameObject? canvasRestart;

@@ -31,6 +31,8 @@ public class ShapeQueryTests
             // A view cone at height 1, facing +x.
             "fan" => w.Place("shape", new Vector3(0, 1, 0), new Vector3(0, 90, 0)).MeshOf(PhysicsFixture.Fan(5, 45, 4), trigger: true),
             "filter cube" => PrimitiveCollider(w, PrimitiveShape.Cube),
+            "filter cylinder" => PrimitiveCollider(w, PrimitiveShape.Cylinder),
+            "filter plane" => PrimitiveCollider(w, PrimitiveShape.Plane),
             "filter mesh" => FilterMesh(w),
             _ => throw new ArgumentException(setup),
         };
@@ -115,6 +117,9 @@ public class ShapeQueryTests
     [InlineData("fan", 3, 5, 0, 0, -1, 0, 4, 0, 1, 0)]
     [InlineData("fan", 3, -5, 0, 0, 1, 0, 6, 0, -1, 0)]     // a surface: seen from below too
     [InlineData("filter cube", -5, 0, 0, 2, 0, 0, 4.5, -1, 0, 0)] // direction need not be unit
+    [InlineData("filter cylinder", 0.1, 0, -5, 0, 0, 1, 4.5199, 0.1951, 0, -0.9808)]  // a side facet of the 16-sided, 1 wide, 2 high cylinder
+    [InlineData("filter cylinder", 0, 5, 0, 0, -1, 0, 4, 0, 1, 0)]
+    [InlineData("filter plane", 0.4, 5, 0.4, 0, -1, 0, 5, 0, 1, 0)]
     public void Ray_reports_distance_point_and_normal(string setup, float ox, float oy, float oz, float dx, float dy, float dz,
         float distance, float nx, float ny, float nz)
     {
@@ -138,6 +143,7 @@ public class ShapeQueryTests
     [InlineData("box", -5, 0, 0, 0, 0, 0)]            // no direction
     [InlineData("box", -5, 0.6, 0, 1, 0, 0)]          // passes above
     [InlineData("fan", 3, 2, 0, 1, 0, 0)]             // parallel to the cone, above it
+    [InlineData("filter plane", 0.6, 5, 0, 0, -1, 0)] // beside the 1×1 plane
     [InlineData("rotated box", 2, 0, 2, 0, 0, 1)]     // beside the turned box, where an unturned one would be hit
     public void Ray_misses_or_skips_a_collider_around_its_origin(string setup, float ox, float oy, float oz, float dx, float dy, float dz)
     {
@@ -238,6 +244,11 @@ public class ShapeQueryTests
         var box = w.Place("box", Vector3.Zero).Box();
         var buffer = new Collider[2];
         box.transform.position = new Vector3(30, 0, 0);     // several cells away
+        box.transform.localEulerAngles = new Vector3(0, 45, 0);
+        var (min, max) = box.bounds;
+        AssertNear(new Vector3(30 - 0.7071f, -0.5f, -0.7071f), min);
+        AssertNear(new Vector3(30 + 0.7071f, 0.5f, 0.7071f), max);
+        box.transform.localEulerAngles = Vector3.Zero;
         Assert.Equal(0, w.Physics.OverlapSphere(Vector3.Zero, 1, buffer));
         Assert.Equal(1, w.Physics.OverlapSphere(new Vector3(30, 0, 0), 1, buffer));
 

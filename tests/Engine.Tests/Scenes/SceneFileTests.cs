@@ -91,6 +91,38 @@ public class SceneFileTests
     }
 
     [Fact]
+    public void A_prefab_inside_a_prefab_nests_its_ids_and_the_scene_override_wins()
+    {
+        using var content = Fixtures.Copy();
+        content.Write("prefabs/Post.json", """
+            { "objects": [
+              { "id": "post", "name": "Post", "components": [ { "type": "KindsProbe", "guardRoot": "#sentry", "anims": ["#sentry/body/Animator"] } ] },
+              { "id": "sentry", "prefab": "Guard", "parent": "post", "overrides": { "GuardBrain.speed": 4 } }
+            ] }
+            """);
+        content.Write("scenes/small.json", """
+            { "objects": [
+              { "id": "p1", "prefab": "Post", "overrides": { "sentry/GuardBrain.speed": 8 } },
+              { "id": "x", "name": "X", "components": [ { "type": "GuardBrain", "body": "#p1/sentry/body", "anim": "#p1/sentry/body/Animator" } ] }
+            ] }
+            """);
+        using var world = new World(ContentLoader.LoadBuildList(content.Dir, Fixtures.Registry()));
+        world.Scenes.LoadNow(1);
+
+        var post = Obj(world, "Post");
+        var sentry = post.transform.Find("Guard")!.gameObject;
+        var body = sentry.transform.Find("Body")!.gameObject;
+        var probe = post.GetComponent<KindsProbe>()!;
+        Assert.Same(sentry, probe.guardRoot);
+        Assert.Equal([body.GetComponent<Animator>()!], probe.anims);
+        Assert.Equal(8f, sentry.GetComponent<GuardBrain>()!.speed);
+        Assert.Same(body, sentry.GetComponent<GuardBrain>()!.body);
+        var x = Obj(world, "X").GetComponent<GuardBrain>()!;
+        Assert.Same(body, x.body);
+        Assert.Same(body.GetComponent<Animator>(), x.anim);
+    }
+
+    [Fact]
     public void A_scene_loaded_by_name_creates_everything_before_activating_anything()
     {
         var log = new List<string>();

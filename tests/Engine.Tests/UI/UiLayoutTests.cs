@@ -78,14 +78,14 @@ public class UiLayoutTests
     {
         var (world, el) = Build(Vector2.Zero, Vector2.One, new(0.5f, 0.5f), Vector2.Zero, new(-10, -10));
         using var _ = world;
-        UiLayout.ComputeRect(el, 540, 960);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++)
+        Assert.Equal(0, Alloc.Steady(() =>
         {
-            UiLayout.ComputeRect(el, 540 + i, 960);
-            UiLayout.IsVisible(el);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 1000; i++)
+            {
+                UiLayout.ComputeRect(el, 540 + i, 960);
+                UiLayout.IsVisible(el);
+            }
+        }));
     }
 
     private static void AssertRect(UiRect expected, UiRect actual, string what)
@@ -94,5 +94,37 @@ public class UiLayoutTests
         bool ok = MathF.Abs(expected.x - actual.x) < eps && MathF.Abs(expected.y - actual.y) < eps
             && MathF.Abs(expected.width - actual.width) < eps && MathF.Abs(expected.height - actual.height) < eps;
         Assert.True(ok, $"{what}: expected {expected}, got {actual}");
+    }
+}
+
+public class UiDrawListTests
+{
+    [Fact]
+    public void The_draw_list_is_back_to_front_by_canvas_then_creation_and_skips_hidden_parts()
+    {
+        using var world = new World();
+        var top = world.CreateObject("Top").AddComponent<Canvas>();
+        top.sortingOrder = 5;
+        var back = world.CreateObject("Back").AddComponent<Canvas>();
+        var hidden = world.CreateObject("Hidden").AddComponent<Canvas>();
+        hidden.sortingOrder = 9;
+        hidden.enabled = false;
+
+        var dialog = world.CreateObject("Dialog", top.transform).AddComponent<Image>();
+        var title = world.CreateObject("Title", dialog.transform).AddComponent<TextLabel>();
+        var backdrop = world.CreateObject("Backdrop", back.transform).AddComponent<RawImage>();
+        var bar = world.CreateObject("Bar", back.transform).AddComponent<Slider>();
+        world.CreateObject("Secret", hidden.transform).AddComponent<Image>();
+        var off = world.CreateObject("Off", back.transform);
+        off.AddComponent<Image>();
+        off.SetActive(false);
+        var disabled = world.CreateObject("Disabled", back.transform).AddComponent<TextLabel>();
+        disabled.enabled = false;
+
+        var list = new List<Component>(16);
+        UiLayout.CollectDrawList(world, list);
+        Assert.Equal<Component>([backdrop, bar, dialog, title], list);
+
+        Assert.Equal(0, Alloc.Steady(() => { list.Clear(); UiLayout.CollectDrawList(world, list); }));
     }
 }

@@ -7,7 +7,7 @@ public class UiRouterTests
 {
     private sealed class Menu : Behaviour
     {
-        public readonly List<string> Calls = new(256); // sized so clicks in the allocation test add nothing
+        public readonly List<string> Calls = new(1024); // sized so clicks in the allocation test add nothing
         public void LoadScene(string scene) => Calls.Add(scene);
         public void Setting() => Calls.Add("Setting");
         public void Bad(int n) => Calls.Add(n.ToString());
@@ -211,13 +211,14 @@ public class UiRouterTests
         f.World.CreateObject("Backdrop", canvas.transform).AddComponent<Image>().raycastTarget = false;
         for (int i = 0; i < 20; i++) UiRouter.Click(f.World, "B" + i); // each binding resolves on its first click
         f.Tap(10, 110);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++)
+        Assert.Equal(0, Alloc.Steady(() =>
         {
-            f.World.Input.Report(i % 7 < 3, new Vector2(i * 5 % 1000, 120));
-            f.World.Input.BeginFrame();
-            f.World.Ui.Step(f.World);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 200; i++)
+            {
+                f.World.Input.Report(i % 7 < 3, new Vector2(i * 5 % 1000, 120));
+                f.World.Input.BeginFrame();
+                f.World.Ui.Step(f.World);
+            }
+        }));
     }
 }

@@ -70,7 +70,7 @@ public class GuardMovementTests : IDisposable
         Assert.Equal(at + 0.2f, g.DistanceTravelled, 4);
     }
 
-    [Theory(Skip = Pending.Motion)]
+    [Theory]
     [InlineData(1)]
     [InlineData(10)]
     [InlineData(60)]

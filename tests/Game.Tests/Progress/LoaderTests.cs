@@ -126,6 +126,18 @@ public class LoaderTests : IDisposable
     }
 
     [Fact]
+    public void Launching_straight_into_a_level_still_claims_the_store_and_leaves_the_stored_level_alone()
+    {
+        _prefs.SetInt("ActiveScene", 7);
+        GameBoot.Launch(_world, level: 12);
+        _world.Step(1 / 60f);
+        Assert.Equal(12, _world.Scenes.activeSceneIndex);
+        Assert.True(Loader.Instance.Exists());
+        Assert.True(AnalyticsManager.myAnalyticsManager.Exists());
+        Assert.Equal(7, _prefs.GetInt("ActiveScene"));
+    }
+
+    [Fact]
     public void A_stored_level_outside_the_build_is_logged_and_the_game_stays_where_it_is()
     {
         _prefs.SetInt("ActiveScene", 99);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Shadowline.Engine;
 
 namespace Shadowline.Game.Tests.Run;
@@ -36,6 +37,29 @@ public class MovementtestTests
         Assert.Equal(2.7f, f.Hero.speed);
         Assert.False(f.Anim0.GetBool("isWalking"));
         Assert.False(f.Anim1.GetBool("isWalking"));
+    }
+
+    [Theory]
+    [InlineData(false, 1.5f)]
+    [InlineData(true, 1.5f)]
+    [InlineData(false, -0.75f)]
+    public void The_hero_is_pinned_to_its_path_every_step_and_loops_past_either_end(bool held, float beyond)
+    {
+        using var f = new RunFixture().Launch();
+        var path = f.World.CreateObject("Path").AddComponent<BezierPath>();
+        path.points = [new Vector3(0, 0, 0), new Vector3(2, 0, 5), new Vector3(0, 0, 10)];
+        path.Rebuild();
+        f.Hero.walkPath = path;
+        float start = beyond < 0 ? beyond : path.length + beyond;
+        f.Hero.distanceTravelled = start;
+        f.Hero.transform.position = new Vector3(50, 50, 50); // pushed off by something else
+        f.Hold(held);
+        f.Steps(1);
+        float at = f.Hero.distanceTravelled;
+        Assert.Equal(held ? start + 2.70004f * 0.02f : start, at, 5);
+        float wrapped = beyond < 0 ? at + path.length : at - path.length;
+        Assert.True(Vector3.Distance(path.GetPointAtDistance(wrapped), f.Hero.transform.position) < 1e-3f);
+        Assert.True(Quaternion.Dot(path.GetRotationAtDistance(at), f.Hero.transform.rotation) > 0.9999f);
     }
 
     [Fact]

@@ -55,12 +55,15 @@ internal sealed class RunFixture : IDisposable
 
     public void Seconds(float s) => Steps((int)MathF.Round(s / Physics));
 
-    /// <summary>A trigger volume with this tag; entering it is sent to the hero directly.</summary>
-    public Collider Volume(string tag, Vector3 position = default)
+    private int _volumes;
+
+    /// <summary>A trigger volume with this tag, placed well away from the hero so that only
+    /// <see cref="Enter"/> sends it; the whole-run tests use the real trigger pass instead.</summary>
+    public Collider Volume(string tag)
     {
         var o = World.CreateObject("Volume " + tag);
         o.tag = tag;
-        o.transform.position = position;
+        o.transform.position = new Vector3(100 + 10 * _volumes++, 0, 0);
         var box = o.AddComponent<BoxCollider>();
         box.isTrigger = true;
         return box;
@@ -119,16 +122,14 @@ internal sealed class RunFixture : IDisposable
         Hero.cube1 = Cube1;
         Hero.cube2 = Cube2;
         Hero.player = Players;
-        if (Fixtures.TweensAvailable)
-        {
-            Hero.Camera1 = Camera;
-            Hero.cube = Cube;
-        }
+        Hero.Camera1 = Camera;
+        Hero.cube = Cube;
 
         for (int i = 0; i < 2; i++)
         {
             var g = w.CreateObject("Guard" + i);
             g.tag = Tags.Circle;
+            g.transform.position = new Vector3(-50 - 10 * i, 0, 0);
             g.AddComponent<BoxCollider>().isTrigger = true;
             g.AddComponent<Rigidbody>();
             Guards.Add(g.AddComponent<GuardMovement>());

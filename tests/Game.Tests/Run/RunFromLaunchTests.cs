@@ -79,12 +79,13 @@ public class RunFromLaunchTests : IDisposable
         }
     }
 
+    private BuildList Levels(int guardLevel = -1) => Fixtures.BuildList(27, level: i =>
+        i == 26 ? w => BuildLevel(w, withGuards: false) :
+        i == guardLevel ? w => BuildLevel(w, withGuards: true) : null);
+
     private void Boot(int guardLevel = -1)
     {
-        var list = Fixtures.BuildList(27, level: i =>
-            i == 26 ? w => BuildLevel(w, withGuards: false) :
-            i == guardLevel ? w => BuildLevel(w, withGuards: true) : null);
-        _world = GameBoot.CreateWorld(list, _prefs, _analytics);
+        _world = GameBoot.CreateWorld(Levels(guardLevel), _prefs, _analytics);
         GameBoot.Launch(_world);
     }
 
@@ -98,7 +99,7 @@ public class RunFromLaunchTests : IDisposable
         return condition();
     }
 
-    [Fact(Skip = Pending.PhysicsAndMotion)]
+    [Fact]
     public void The_first_launch_plays_the_tutorial_level_and_its_exit_stores_level_1_and_5000_coins()
     {
         Boot();
@@ -117,7 +118,45 @@ public class RunFromLaunchTests : IDisposable
         Assert.Equal("5000", _hero.scoreUI!.text);
     }
 
-    [Fact(Skip = Pending.PhysicsAndMotion)]
+    [Fact]
+    public void The_tutorial_finished_on_the_real_save_file_is_there_at_the_next_launch_and_in_the_report()
+    {
+        string dir = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "shadowline-run-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var prefs = new SqlitePreferences(dir))
+            using (var analytics = new LocalAnalytics(dir))
+            using (var world = GameBoot.CreateWorld(Levels(), prefs, analytics))
+            {
+                _world = world;
+                GameBoot.Launch(world);
+                world.Step(1 / 60f);
+                world.Input.Report(true);
+                Assert.True(RunUntil(() => _canvas.activeSelf, 12f));
+            }
+            _world = null;
+
+            using (var prefs = new SqlitePreferences(dir))
+            using (var world = GameBoot.CreateWorld(Levels(), prefs))
+            {
+                GameBoot.Launch(world);
+                world.Step(1 / 60f);
+                Assert.Equal(1, world.Scenes.activeSceneIndex);
+                Assert.Equal(5000, Loader.Instance!.score);
+            }
+
+            var report = new StringWriter();
+            Assert.Equal(0, AnalyticsReport.Print(dir, report));
+            Assert.Contains(report.ToString().Split('\n'), l => l.Split(' ', StringSplitOptions.RemoveEmptyEntries) is ["Level_0", "0", "1", "0"]);
+            Assert.Contains("Tutorial:Completed", report.ToString());
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
     public void A_guard_touch_stops_every_guard_records_the_failure_and_shows_the_death_overlay_after_5_seconds()
     {
         _prefs.SetInt("ActiveScene", 5);

@@ -30,7 +30,7 @@ public class TriggerResponseTests
         Assert.False(f.CanvasRestart.activeSelf);
         f.Seconds(0.2f);
         Assert.True(f.CanvasRestart.activeSelf);
-        if (Fixtures.TweensAvailable) Assert.Equal(90f, f.Cube.transform.eulerAngles.Y, 1);
+        Assert.Equal(90f, f.Cube.transform.eulerAngles.Y, 1);
     }
 
     [Theory]
@@ -81,7 +81,7 @@ public class TriggerResponseTests
         f.Follow.enabled = true;
         f.Hold(true);
         f.Steps(3);
-        var exit = f.Volume("Exit", new Vector3(0, 1, 0));
+        var exit = f.Volume("Exit");
 
         f.Enter(exit);
 
@@ -92,19 +92,15 @@ public class TriggerResponseTests
         Assert.False(f.Anim0.GetBool("isWalking"));
         Assert.False(f.Follow.enabled);
         Assert.Equal(["start", .. events], f.Analytics.Events);
-        // A volume gone by the time the overlay shows must not stop the rest of the response.
-        if (!Fixtures.TweensAvailable) Component.Destroy(exit.gameObject);
 
         f.Seconds(0.9f);
         Assert.False(f.Canvas.activeSelf);
         f.Seconds(0.2f);
         Assert.True(f.Canvas.activeSelf);
-        if (Fixtures.TweensAvailable)
-        {
-            f.Seconds(0.6f);
-            Assert.Equal(9f, exit.transform.position.Y, 2);
-            Assert.Equal(3.65f, f.Cube.transform.position.Y, 2);
-        }
+        f.Seconds(0.6f);
+        Assert.Equal(9f, exit.transform.position.Y, 2);
+        Assert.Equal(3.65f, f.Cube.transform.position.Y, 2);
+        Assert.Equal(90f, f.Cube.transform.eulerAngles.Y, 1);
     }
 
     private static Collider ChoiceVolume(RunFixture f, string tag)
@@ -132,6 +128,11 @@ public class TriggerResponseTests
 
         f.Seconds(9.9f);
         Assert.False(f.Hero.isMovable);
+        // The fixed shot, reached after its 4 seconds and held while the follow camera is off.
+        var shot = tag == "Destroy" ? new Vector3(3.8f, 8.5f, 5.8f) : new Vector3(5.89f, 9.68f, 8.32f);
+        Assert.True(Vector3.Distance(shot, f.Camera.transform.position) < 1e-3f);
+        var facing = EulerMath.Forward(26.5f, tag == "Destroy" ? -114.5f : -112.5f);
+        Assert.True(Vector3.Dot(facing, f.Camera.transform.forward) > 0.9999f);
         f.Seconds(0.2f);
 
         Assert.True(f.Hero.isMovable);
@@ -144,7 +145,7 @@ public class TriggerResponseTests
         Assert.False(f.Cube2.activeSelf);
         Assert.Single(f.Players, p => p.activeSelf);
         Assert.Null(f.World.FindWithTag(tag));
-        if (Fixtures.TweensAvailable) Assert.False(f.Cube.Exists());
+        Assert.False(f.Cube.Exists());
     }
 
     [Theory]
