@@ -6,8 +6,7 @@ namespace Shadowline.Game.Tools;
 public static class GameContent
 {
     /// <summary>Every engine component and every game component.</summary>
-    public static ComponentRegistry Registry() =>
-        ComponentRegistry.WithEngineTypes().RegisterAssembly(typeof(Loader).Assembly);
+    public static ComponentRegistry Registry() => GameComponents.CreateRegistry();
 
     /// <summary>The build list of <paramref name="contentDir"/>, or of the content folder found from the program.
     /// Throws <see cref="SceneLoadException"/> for a bad build list, <see cref="DirectoryNotFoundException"/> when there is no content.</summary>
