@@ -25,6 +25,8 @@ public sealed record DesktopOptions
     public int? BenchRenderFrames { get; init; }
     /// <summary>A built-in scene (<see cref="FixtureScenes.Names"/>) instead of the game.</summary>
     public string? Scene { get; init; }
+    /// <summary>How many levels the autoplay command plays; null leaves its default.</summary>
+    public int? Levels { get; init; }
 }
 
 /// <summary>The outcome of parsing: options, or one message and the exit code to leave with.</summary>
@@ -49,7 +51,13 @@ public static class CommandLine
           --hold               hold the pointer through a screenshot run
           --scene NAME         play a built-in scene instead of the game (demo, test-card, stress)
           --bench-render N     measure rendering over N frames and print the figures
+          --levels N           autoplay: how many levels to play from launch (default 3)
           --help               show this text
+
+        commands:
+          validate             load every scene of the build list and report each error
+          analytics            starts, completions and failures per level from the local record
+          autoplay             play headless from launch (a fresh store unless --data-dir is given)
 
         keys: hold the left mouse button, Space or gamepad A to walk; Esc pause;
               F11 or Alt+Enter fullscreen; F2 screenshot into the data folder
@@ -126,6 +134,10 @@ public static class CommandLine
                     if (!TryInt(value!, 1, 1_000_000, out int bench)) return Fail($"--bench-render needs {Expects(name, lastBuildIndex)}, got '{value}'");
                     o = o with { BenchRenderFrames = bench };
                     break;
+                case "--levels":
+                    if (!TryInt(value!, 1, 1000, out int levels)) return Fail($"--levels needs {Expects(name, lastBuildIndex)}, got '{value}'");
+                    o = o with { Levels = levels };
+                    break;
                 case "--scene":
                     if (!FixtureScenes.Names.Contains(value!)) return Fail($"--scene needs one of {string.Join(", ", FixtureScenes.Names)}, got '{value}'");
                     o = o with { Scene = value };
@@ -138,11 +150,12 @@ public static class CommandLine
         if (o.BenchRenderFrames is not null && o.ScreenshotPath is not null) return Fail("--bench-render and --screenshot cannot be combined");
         if (o.BenchRenderFrames is not null && (o.Level is not null || o.Scene is not null)) return Fail("--bench-render picks its own scenes; drop --level and --scene");
         if (o.Scene is not null && o.Level is not null) return Fail("--scene and --level cannot be combined");
+        if (o.Levels is not null && o.Command != DesktopCommand.Autoplay) return Fail("--levels only applies to the autoplay command");
         return new(o, null);
     }
 
     private static bool IsKnown(string name) => name is "--level" or "--data-dir" or "--reset-progress" or "--screenshot"
-        or "--frames" or "--hold" or "--bench-render" or "--scene";
+        or "--frames" or "--hold" or "--bench-render" or "--scene" or "--levels";
 
     private static string Expects(string name, int lastBuildIndex) => name switch
     {
@@ -150,6 +163,7 @@ public static class CommandLine
         "--data-dir" => "a folder path",
         "--screenshot" => "a file path",
         "--frames" or "--bench-render" => "a whole number of frames, 1 or more",
+        "--levels" => "a number of levels between 1 and 1000",
         "--scene" => $"one of {string.Join(", ", FixtureScenes.Names)}",
         _ => "a value",
     };

@@ -1,15 +1,24 @@
 using Shadowline.Engine;
 using Shadowline.Game;
+using Shadowline.Game.Tools;
 
 namespace Shadowline.Desktop;
 
 /// <summary>Builds the real game for the window and the commands: content from disk, the save file, local analytics.</summary>
 internal static class GameWiring
 {
-    public static World CreateWorld(DesktopContext ctx)
+    public static readonly GameBootstrap Bootstrap = new()
     {
-        var content = ContentPaths.Find();
-        var buildList = ContentLoader.LoadBuildList(content, GameComponents.CreateRegistry());
+        CreateWorld = CreateWorld,
+        Launch = GameBoot.Launch,
+        Validate = Validate,
+        Analytics = ctx => AnalyticsReport.Print(ctx.DataDir, Console.Out),
+        Autoplay = RunAutoplay,
+    };
+
+    private static World CreateWorld(DesktopContext ctx)
+    {
+        var buildList = GameContent.LoadBuildList();
         var prefs = ctx.OpenPreferences();
         try
         {
@@ -23,22 +32,28 @@ internal static class GameWiring
     }
 
     /// <summary>Loads every scene of the build list headless; exit code 1 when any has an error.</summary>
-    public static int Validate(DesktopContext ctx)
+    private static int Validate(DesktopContext ctx)
     {
-        string content;
-        try { content = ContentPaths.Find(); }
+        bool console = Log.ToConsole;
+        Log.ToConsole = false; // the validator prints its own lines
+        try
+        {
+            return GameContent.Validate(Console.Out) == 0 ? 0 : 1;
+        }
         catch (DirectoryNotFoundException e)
         {
             Console.Error.WriteLine($"shadowline: {e.Message}");
             return 1;
         }
-        bool console = Log.ToConsole;
-        Log.ToConsole = false; // the validator prints its own lines
-        try
-        {
-            int errors = SceneValidator.ValidateAll(content, GameComponents.CreateRegistry(), Console.Out);
-            return errors == 0 ? 0 : 1;
-        }
         finally { Log.ToConsole = console; }
+    }
+
+    /// <summary>Autoplay plays on a fresh store unless a data folder was named: it must not touch the player's save.</summary>
+    private static int RunAutoplay(DesktopContext ctx)
+    {
+        var args = new List<string>();
+        if (ctx.Options.DataDir is not null) { args.Add("--data-dir"); args.Add(ctx.Options.DataDir); }
+        if (ctx.Options.Levels is int n) { args.Add("--levels"); args.Add(n.ToString(System.Globalization.CultureInfo.InvariantCulture)); }
+        return Autoplay.Run([.. args], Console.Out);
     }
 }

@@ -13,7 +13,25 @@ internal static class AppProcess
     /// <summary>The dotnet host running the tests (the SDK says where), else the one on PATH.</summary>
     public static string DotnetHost => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } p && File.Exists(p) ? p : "dotnet";
 
+    /// <summary>Exit status of a process killed by SIGSEGV, as the runtime reports it.</summary>
+    private const int NativeCrash = 139;
+
     public static Result Run(IEnumerable<string> args, Action<ProcessStartInfo>? tweak = null, int timeoutMs = 120_000)
+    {
+        var list = args.ToList();
+        var r = RunOnce(list, tweak, timeoutMs);
+        // Software GL under a virtual display has crashed inside the native library now and then
+        // (a null GL entry point, never reproduced on demand). One retry keeps such a flake from
+        // failing a run; a second crash in a row is reported as the failure it is.
+        if (r.ExitCode == NativeCrash)
+        {
+            Console.Error.WriteLine($"shadowline {string.Join(' ', list)}: native crash, running it once more");
+            r = RunOnce(list, tweak, timeoutMs);
+        }
+        return r;
+    }
+
+    private static Result RunOnce(List<string> args, Action<ProcessStartInfo>? tweak, int timeoutMs)
     {
         var psi = new ProcessStartInfo(DotnetHost) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(AppDll);

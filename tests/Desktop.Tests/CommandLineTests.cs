@@ -28,6 +28,8 @@ public class CommandLineTests
         { ["--scene", "demo", "--level", "2"], "shadowline: --scene and --level cannot be combined" },
         { ["--bench-render", "100", "--screenshot", "a.png"], "shadowline: --bench-render and --screenshot cannot be combined" },
         { ["--bench-render", "0"], "shadowline: --bench-render needs a whole number of frames, 1 or more, got '0'" },
+        { ["autoplay", "--levels", "none"], "shadowline: --levels needs a number of levels between 1 and 1000, got 'none'" },
+        { ["--levels", "3"], "shadowline: --levels only applies to the autoplay command" },
     };
 
     [Theory]
@@ -66,6 +68,14 @@ public class CommandLineTests
     public void Help_wins_over_everything_else()
     {
         Assert.Equal(DesktopCommand.Help, CommandLine.Parse(["--level", "x", "--help"]).Options!.Command);
+    }
+
+    [Fact]
+    public void The_executable_validates_the_shipped_content()
+    {
+        var r = AppProcess.Run(["validate", "--data-dir", AppProcess.TempDir()]);
+        Assert.True(r.ExitCode == 0, r.Stdout + r.Stderr);
+        Assert.Contains("27 scene(s), no errors", r.Stdout);
     }
 
     // The real executable, no window needed: the message reaches stderr alone, with exit code 2.
