@@ -16,15 +16,23 @@ public sealed class GuardMovement : Component
 
     internal float DistanceTravelled => distanceTravelled;
 
+    // The guard's model walks while the patrol moves and stands while it is frozen.
+    private Animator? _model;
+
     public override void OnCreate()
     {
         if (!Guardmovement.Exists()) Guardmovement = this;
     }
 
-    public override void OnStart() => isMovableGuard = true;
+    public override void OnStart()
+    {
+        isMovableGuard = true;
+        _model = gameObject.GetComponentInChildren<Animator>(includeInactive: true);
+    }
 
     public override void OnPhysicsStep()
     {
+        _model?.SetBool("isWalking", isMovableGuard);
         if (!isMovableGuard) return;
         distanceTravelled += moveSpeed * world.Time.deltaTime;
         if (!walkPath.Exists()) return;

@@ -20,6 +20,7 @@ public class GuardMovementTests : IDisposable
                     g.tag = Tags.Circle;
                     var gm = g.AddComponent<GuardMovement>();
                     gm.isMovableGuard = false; // the first frame must release it anyway
+                    w.CreateObject("Model", g.transform).AddComponent<Animator>();
                     _guards.Add(gm);
                 }
             });
@@ -62,12 +63,16 @@ public class GuardMovementTests : IDisposable
         g.isMovableGuard = false;
         float at = g.DistanceTravelled;
         var pos = g.transform.position;
+        var model = g.GetComponentInChildren<Animator>()!;
+        Assert.True(model.GetBool("isWalking"));
         Physics(100);
         Assert.Equal(at, g.DistanceTravelled);
         Assert.Equal(pos, g.transform.position);
+        Assert.False(model.GetBool("isWalking")); // a frozen guard stands still in its model too
         g.isMovableGuard = true;
         Physics(1);
         Assert.Equal(at + 0.2f, g.DistanceTravelled, 4);
+        Assert.True(model.GetBool("isWalking"));
     }
 
     [Theory]
