@@ -45,6 +45,47 @@ public class LifecycleTests
         Assert.Equal("Launch", world.Scenes.activeSceneName);
     }
 
+    private sealed class FocusListener : Behaviour
+    {
+        public readonly List<bool> heard = new();
+        public override void OnFocusChanged(bool hasFocus) => heard.Add(hasFocus);
+    }
+
+    [Fact]
+    public void Scene_requests_wait_for_the_next_frame_and_the_last_one_wins()
+    {
+        var build = new BuildList().Add("A", w => w.CreateObject("a")).Add("B", w => w.CreateObject("b")).Add("C", w => w.CreateObject("c"));
+        using var world = new World(build);
+        world.Scenes.LoadNow(0);
+        Assert.True(world.Scenes.LoadScene("C"));
+        Assert.True(world.Scenes.LoadScene(1));
+        Assert.Equal("A", world.Scenes.activeSceneName); // nothing happens before the frame ends
+        world.Step(0.016f);
+        Assert.Equal((1, "B"), (world.Scenes.activeSceneIndex, world.Scenes.activeSceneName));
+        Assert.NotNull(world.Find("b"));
+        Assert.Null(world.Find("c"));
+        // An unknown scene is refused and leaves the running one alone.
+        Assert.False(world.Scenes.LoadScene("Nowhere"));
+        Assert.False(world.Scenes.LoadScene(7));
+        world.Step(0.016f);
+        Assert.Equal("B", world.Scenes.activeSceneName);
+    }
+
+    [Fact]
+    public void Focus_changes_reach_active_listeners_once_per_change()
+    {
+        using var world = new World();
+        var on = world.CreateObject("on").AddComponent<FocusListener>();
+        var off = world.CreateObject("off").AddComponent<FocusListener>();
+        off.gameObject.SetActive(false);
+        world.SetFocus(false);
+        world.SetFocus(false);
+        world.SetFocus(true);
+        Assert.Equal(new[] { false, true }, on.heard);
+        Assert.Empty(off.heard);
+        Assert.True(world.Device.hasFocus);
+    }
+
     [Fact]
     public void Destroy_in_a_handler_takes_effect_at_the_end_of_the_frame()
     {
