@@ -22,7 +22,9 @@ internal static class GameWiring
         var prefs = ctx.OpenPreferences();
         try
         {
-            return GameBoot.CreateWorld(buildList, prefs, new LocalAnalytics(ctx.DataDir));
+            var world = GameBoot.CreateWorld(buildList, prefs, new LocalAnalytics(ctx.DataDir));
+            ctx.Signals.PauseRequested += () => { if (Loader.Instance.Exists()) Loader.Instance.TogglePause(); };
+            return world;
         }
         catch
         {

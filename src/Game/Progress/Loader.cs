@@ -127,4 +127,24 @@ public sealed class Loader : Component
     public void Unlock4() => Prefs.SetInt(KeyGrey, 1);
     public void Unlock5() => Prefs.SetInt(KeyHeadphone, 1);
     public void Unlock6() => Prefs.SetInt(KeyHeadgear, 1);
+
+    public override void OnFocusChanged(bool hasFocus) => ispasued = !hasFocus;
+
+    /// <summary>The pause panel's resume button: time runs again and the panel hides, unless the game lacks focus.</summary>
+    public void OnResume()
+    {
+        if (ispasued) return;
+        world.Time.timeScale = 1f;
+        if (pause.Exists()) pause.SetActive(false);
+    }
+
+    /// <summary>The desktop's Esc key: shows the pause panel and stops time, or resumes as the panel's button does.
+    /// Without a pause panel in the scenes it does nothing.</summary>
+    public void TogglePause()
+    {
+        if (!pause.Exists()) return;
+        if (pause.activeSelf) { OnResume(); return; }
+        pause.SetActive(true);
+        world.Time.timeScale = 0f;
+    }
 }

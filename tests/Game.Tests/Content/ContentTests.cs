@@ -24,6 +24,29 @@ public class ContentTests
         Assert.Equal(["Shop", .. Enumerable.Range(1, 26).Select(i => i.ToString())], list.Entries.Select(e => e.Name));
     }
 
+    [Fact]
+    public void The_pause_panel_travels_with_the_store_and_resumes_only_with_focus()
+    {
+        using var run = new ContentRun();
+        var store = Loader.Instance!;
+        Assert.Equal("26", run.World.Scenes.activeSceneName);
+        Assert.True(store.pause.Exists()); // it came along from the launch scene
+
+        store.TogglePause();
+        run.World.Step(ContentRun.Frame);
+        Assert.True(store.pause!.activeInHierarchy);
+        Assert.Equal(0f, run.World.Time.timeScale);
+
+        run.World.SetFocus(false);
+        Assert.True(UiRouter.Click(run.World, "Resume"));
+        Assert.Equal(0f, run.World.Time.timeScale); // without focus the button does nothing
+
+        run.World.SetFocus(true);
+        Assert.True(UiRouter.Click(run.World, "Resume"));
+        Assert.Equal(1f, run.World.Time.timeScale);
+        Assert.False(store.pause.activeSelf);
+    }
+
     public static TheoryData<int, string> Levels()
     {
         var data = new TheoryData<int, string>();
