@@ -50,6 +50,7 @@ internal static class Geometry
         return Math.Clamp(Vector3.Dot(p - a, ab) / len2, 0f, 1f);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float PointSegmentDistSq(Vector3 p, Vector3 a, Vector3 b)
     {
         float t = ClosestOnSegment(p, a, b);
@@ -116,13 +117,18 @@ internal static class Geometry
         return a + ab * (vb * denom) + ac * (vc * denom);
     }
 
-    public static float PointBoxDistSq(Vector3 p, in Core box)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static float PointBoxDistSq(Vector3 p, in Core box) => PointBoxDistSq(p, box.a, box.ux, box.uy, box.uz, box.ext);
+
+    /// <summary>Squared distance from a point to a box given by its centre, unit edges and half extents.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static float PointBoxDistSq(Vector3 p, Vector3 centre, Vector3 ux, Vector3 uy, Vector3 uz, Vector3 ext)
     {
-        var d = p - box.a;
+        var d = p - centre;
         float s = 0, v;
-        v = Vector3.Dot(d, box.ux); v = MathF.Abs(v) - box.ext.X; if (v > 0) s += v * v;
-        v = Vector3.Dot(d, box.uy); v = MathF.Abs(v) - box.ext.Y; if (v > 0) s += v * v;
-        v = Vector3.Dot(d, box.uz); v = MathF.Abs(v) - box.ext.Z; if (v > 0) s += v * v;
+        v = Vector3.Dot(d, ux); v = MathF.Abs(v) - ext.X; if (v > 0) s += v * v;
+        v = Vector3.Dot(d, uy); v = MathF.Abs(v) - ext.Y; if (v > 0) s += v * v;
+        v = Vector3.Dot(d, uz); v = MathF.Abs(v) - ext.Z; if (v > 0) s += v * v;
         return s;
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Shadowline.Engine;
 
@@ -31,6 +32,29 @@ internal static class Narrow
             }
             default: return Geometry.Overlap(c.core, c.worldRadius, q, rq);
         }
+    }
+
+    // A sphere query against the simple shapes, from their parts: the same arithmetic in the same order
+    // as Geometry.Overlap with a point core, so both give the same answer to the last bit.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool SphereTouchesSphere(Vector3 c, float rc, Vector3 center, float rq)
+    {
+        float r = rc + rq;
+        return Vector3.DistanceSquared(c, center) <= r * r;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool SphereTouchesCapsule(Vector3 a, Vector3 b, float rc, Vector3 center, float rq)
+    {
+        float r = rq + rc;
+        return Geometry.PointSegmentDistSq(center, a, b) <= r * r;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool SphereTouchesBox(Vector3 c, Vector3 ux, Vector3 uy, Vector3 uz, Vector3 ext, Vector3 center, float rq)
+    {
+        float r = rq + 0f;
+        return Geometry.PointBoxDistSq(center, c, ux, uy, uz, ext) <= r * r;
     }
 
     public static bool Touches(Collider x, Collider y)
@@ -79,6 +103,49 @@ internal static class Narrow
                 return any;
             }
             default: return false;
+        }
+    }
+}
+
+/// <summary>Which closed form settles a sphere query against a slot, read from <see cref="SlotShape"/> alone.</summary>
+internal enum SlotTest : byte { Collider, Sphere, Capsule, Box }
+
+/// <summary>
+/// A collider's bounds and, for the simple shapes, the parts the exact sphere test needs, packed by slot:
+/// the bounds and a sphere or capsule share the first cache line, a box's edges follow.
+/// </summary>
+internal struct SlotShape
+{
+    public Vector3 min;
+    public float radius;
+    public Vector3 max;
+    public SlotTest test;
+    public Vector3 a, b;
+    public Vector3 ux, uy, uz, ext;
+
+    public void Set(Collider c)
+    {
+        min = c.boundsMin; max = c.boundsMax;
+        // Bounds that are not numbers decide nothing: the collider's own test settles it.
+        if (float.IsNaN(min.X) || float.IsNaN(min.Y) || float.IsNaN(min.Z) || float.IsNaN(max.X) || float.IsNaN(max.Y) || float.IsNaN(max.Z))
+        {
+            min = new Vector3(float.NegativeInfinity);
+            max = new Vector3(float.PositiveInfinity);
+            test = SlotTest.Collider;
+            return;
+        }
+        radius = c.worldRadius;
+        a = c.core.a;
+        b = c.core.b;
+        test = SlotTest.Collider;
+        switch (c.kind)
+        {
+            case ShapeKind.Sphere: test = SlotTest.Sphere; break;
+            case ShapeKind.Capsule: test = SlotTest.Capsule; break;
+            case ShapeKind.Box when c.core.ortho:
+                test = SlotTest.Box;
+                ux = c.core.ux; uy = c.core.uy; uz = c.core.uz; ext = c.core.ext;
+                break;
         }
     }
 }

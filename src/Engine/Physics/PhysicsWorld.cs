@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Shadowline.Engine;
 
@@ -32,8 +33,9 @@ public sealed class PhysicsWorld
     private readonly BroadGrid _grid = new();
 
     private Collider?[] _list = new Collider?[256];
-    // Bounds by slot, beside the list, so the sphere query can settle most candidates from flat arrays.
-    private Vector3[] _bmin = new Vector3[256], _bmax = new Vector3[256];
+    // Bounds and simple shapes by slot, beside the list: the sphere query settles its candidates from
+    // this one packed array instead of loading each collider object.
+    private SlotShape[] _shapes = new SlotShape[256];
     private int _count, _holes;
     private long _nextOrder = 1;
     private int _bodyEpoch;
@@ -106,8 +108,9 @@ public sealed class PhysicsWorld
                 var c = _list[r];
                 if (c is null) continue;
                 if (c.slot != w) { int old = c.slot; c.slot = w; _grid.Reslot(c, old); }
-                _bmin[w] = c.boundsMin; _bmax[w] = c.boundsMax;
-                _list[w++] = c;
+                _list[w] = c;
+                Store(c);
+                w++;
             }
             Array.Clear(_list, w, _count - w);
             _count = w;
@@ -116,8 +119,7 @@ public sealed class PhysicsWorld
         if (grow && _count >= _list.Length / 2)
         {
             Array.Resize(ref _list, _list.Length * 2);
-            Array.Resize(ref _bmin, _list.Length);
-            Array.Resize(ref _bmax, _list.Length);
+            Array.Resize(ref _shapes, _list.Length);
         }
         if (_marks.Length * 64 < _list.Length) Array.Resize(ref _marks, (_list.Length + 63) / 64);
     }
@@ -168,11 +170,7 @@ public sealed class PhysicsWorld
         _grid.Update(c);
     }
 
-    private void Store(Collider c)
-    {
-        _bmin[c.slot] = c.boundsMin;
-        _bmax[c.slot] = c.boundsMax;
-    }
+    private void Store(Collider c) => _shapes[c.slot].Set(c);
 
     // ---------------------------------------------------------------- trigger tracking
 
@@ -320,23 +318,70 @@ public sealed class PhysicsWorld
         var r = new Vector3(radius);
         Vector3 qmin = center - r, qmax = center + r;
         int n = Gather(qmin, qmax, layerMask, queriesHitTriggers, radius);
-        var q = Core.Point(center);
-        float r2 = radius * radius;
+        var cands = _cand.AsSpan(0, n);
+
+        int kept = Settle(cands, _shapes, center, radius);
+
         int limit = results?.Length ?? 1;
+        // A span stores without the element type check a base-class array needs; an array of a narrower
+        // type (legal for reference arrays) keeps the checked store.
+        bool direct = results is not null && results.GetType() == typeof(Collider[]);
+        var output = direct ? new Span<Collider>(results) : default;
+        var list = _list;
+        var q = Core.Point(center);
         int count = 0;
-        for (int i = 0; i < n && count < limit; i++)
+        for (int i = 0; i < kept && count < limit; i++)
         {
-            int slot = _cand[i];
-            Vector3 bmin = _bmin[slot], bmax = _bmax[slot];
-            if (Vector3.DistanceSquared(Vector3.Clamp(center, bmin, bmax), center) > r2) continue;
-            // Bounds wholly inside the sphere hold the shape too: no exact test needed.
-            var far = Vector3.Max(Vector3.Abs(center - bmin), Vector3.Abs(bmax - center));
-            var c = _list[slot]!;
-            if (far.LengthSquared() > r2 && !Narrow.Touches(c, q, radius, qmin, qmax)) continue;
-            if (results is not null) results[count] = c;
+            int v = cands[i];
+            var c = list[v >= 0 ? v : ~v]!;
+            if (v < 0 && !Narrow.Touches(c, q, radius, qmin, qmax)) continue;
+            if (direct) output[count] = c;
+            else if (results is not null) results[count] = c;
             count++;
         }
         return count;
+    }
+
+    /// <summary>
+    /// Settles what the packed shapes can. Kept candidates are compacted in place, those that need the
+    /// collider's own test stored inverted. A method of its own with no calls, so the centre stays in a
+    /// register instead of being spilled and reloaded every round.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int Settle(Span<int> cands, SlotShape[] shapes, Vector3 center, float radius)
+    {
+        float r2 = radius * radius;
+        int kept = 0;
+        for (int i = 0; i < cands.Length; i++)
+        {
+            int slot = cands[i];
+            ref var s = ref shapes[slot];
+            Vector3 lo = s.min, hi = s.max;
+            if (Vector3.DistanceSquared(Vector3.Clamp(center, lo, hi), center) > r2) continue;
+            int keep = slot;
+            // Bounds wholly inside the sphere hold the shape too: no exact test needed.
+            var far = Vector3.Max(Vector3.Abs(center - lo), Vector3.Abs(hi - center));
+            if (far.LengthSquared() > r2)
+            {
+                switch (s.test)
+                {
+                    case SlotTest.Sphere:
+                        if (!Narrow.SphereTouchesSphere(s.a, s.radius, center, radius)) continue;
+                        break;
+                    case SlotTest.Capsule:
+                        if (!Narrow.SphereTouchesCapsule(s.a, s.b, s.radius, center, radius)) continue;
+                        break;
+                    case SlotTest.Box:
+                        if (!Narrow.SphereTouchesBox(s.a, s.ux, s.uy, s.uz, s.ext, center, radius)) continue;
+                        break;
+                    default:
+                        keep = ~slot;
+                        break;
+                }
+            }
+            cands[kept++] = keep;
+        }
+        return kept;
     }
 
     /// <summary>The nearest hit along the ray, skipping a collider that contains the origin and layer 2 unless asked.</summary>
