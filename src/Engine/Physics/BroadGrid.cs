@@ -22,7 +22,21 @@ internal sealed class BroadGrid
     {
         public int slot;
         public Vector3 min, max;
+        // The cell this entry is filed for (buckets mix cells that hash alike), and whether that cell is
+        // the first of the collider's range along x (bit 0) and z (bit 1): a box query takes a collider
+        // only in the first cell of the overlap of the two ranges, so it meets each collider once.
+        public long cell;
+        public int first;
     }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static long Key(int x, int z) => ((long)x << 32) | (uint)z;
+
+    private static Entry MakeEntry(Collider c, int x, int z) => new()
+    {
+        slot = c.slot, min = c.boundsMin, max = c.boundsMax, cell = Key(x, z),
+        first = (x == c.cellMinX ? 1 : 0) | (z == c.cellMinZ ? 2 : 0),
+    };
 
     internal readonly Entry[]?[] buckets;
     internal readonly int[] counts;
@@ -77,7 +91,6 @@ internal sealed class BroadGrid
         c.cellMinX = x0; c.cellMinZ = z0; c.cellMaxX = x1; c.cellMaxZ = z1;
         filedMin = Vector3.Min(filedMin, c.boundsMin);
         filedMax = Vector3.Max(filedMax, c.boundsMax);
-        var e = new Entry { slot = c.slot, min = c.boundsMin, max = c.boundsMax };
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
             {
@@ -86,7 +99,7 @@ internal sealed class BroadGrid
                 int n = counts[b];
                 if (arr is null) buckets[b] = arr = new Entry[8];
                 else if (n == arr.Length) { Array.Resize(ref arr, n * 2); buckets[b] = arr; }
-                arr[n] = e;
+                arr[n] = MakeEntry(c, x, z);
                 counts[b] = n + 1;
             }
     }
@@ -106,15 +119,16 @@ internal sealed class BroadGrid
             return;
         }
         if (!c.filed) return;
-        // One entry per cell; two cells of one collider may share a bucket, so take one per visit.
+        // One entry per cell; two cells of one collider may share a bucket, so match the cell too.
         for (int x = c.cellMinX; x <= c.cellMaxX; x++)
             for (int z = c.cellMinZ; z <= c.cellMaxZ; z++)
             {
                 int b = Bucket(x, z);
                 var arr = buckets[b]!;
                 int n = counts[b];
+                long key = Key(x, z);
                 for (int i = 0; i < n; i++)
-                    if (arr[i].slot == c.slot)
+                    if (arr[i].slot == c.slot && arr[i].cell == key)
                     {
                         arr[i] = arr[n - 1];
                         counts[b] = n - 1;
@@ -148,15 +162,15 @@ internal sealed class BroadGrid
 
     private void Rewrite(Collider c, int oldSlot)
     {
-        var e = new Entry { slot = c.slot, min = c.boundsMin, max = c.boundsMax };
         for (int x = c.cellMinX; x <= c.cellMaxX; x++)
             for (int z = c.cellMinZ; z <= c.cellMaxZ; z++)
             {
                 int b = Bucket(x, z);
                 var arr = buckets[b]!;
                 int n = counts[b];
+                long key = Key(x, z);
                 for (int i = 0; i < n; i++)
-                    if (arr[i].slot == oldSlot) arr[i] = e;
+                    if (arr[i].slot == oldSlot && arr[i].cell == key) { arr[i] = MakeEntry(c, x, z); break; }
             }
     }
 }

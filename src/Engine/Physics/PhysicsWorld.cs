@@ -317,7 +317,7 @@ public sealed class PhysicsWorld
         Sync();
         var r = new Vector3(radius);
         Vector3 qmin = center - r, qmax = center + r;
-        int n = Gather(qmin, qmax, layerMask, queriesHitTriggers, radius);
+        int n = Gather(qmin, qmax, layerMask, queriesHitTriggers);
         var cands = _cand.AsSpan(0, n);
 
         int kept = Settle(cands, _shapes, center, radius);
@@ -478,84 +478,100 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Collects, once each and in registration order, the colliders passing the filters whose bounds meet the box.</summary>
-    private int Gather(Vector3 min, Vector3 max, int mask, bool triggers, float circle = -1)
+    private int Gather(Vector3 min, Vector3 max, int mask, bool triggers)
     {
         var g = _grid;
-        var marks = _marks;
-        int lo = int.MaxValue, hi = -1;
-        bool filter = mask != -1 || !triggers;
-        for (int i = 0; i < g.bigCount; i++) Mark(g.big[i]);
+        // Every collider at most once, plus one slot the branch-free appends write past the last.
+        if (_cand.Length <= _count + g.bigCount) Array.Resize(ref _cand, Math.Max(_cand.Length * 2, _count + g.bigCount + 1));
+        var cand = _cand;
+        int n = 0;
         if (!BroadGrid.Range(min, max, out int x0, out int z0, out int x1, out int z1, 4096))
         {
-            // A query bigger than the level: the list itself is the cheaper walk.
-            for (int i = 0; i < _count; i++) if (_list[i] is { } c) Mark(c);
+            // A query bigger than the level: the list itself is the cheaper walk, and holds the big ones too.
+            for (int i = 0; i < _count; i++)
+                if (_list[i] is { } c && Meets(c.boundsMin, c.boundsMax, min, max)) cand[n++] = i;
         }
         else
         {
-            // For a sphere, cells wholly outside its circle on the ground hold nothing it can touch.
-            float cx = (min.X + max.X) * 0.5f, cz = (min.Z + max.Z) * 0.5f, c2 = circle * circle;
-            const float C = BroadGrid.CellSize;
-            for (int x = x0; x <= x1; x++)
+            for (int i = 0; i < g.bigCount; i++)
+                if (g.big[i] is var c && Meets(c.boundsMin, c.boundsMax, min, max)) cand[n++] = c.slot;
+            n = GatherCells(g, cand, n, min, max, x0, z0, x1, z1);
+        }
+
+        if (mask != -1 || !triggers)
+        {
+            int kept = 0;
+            for (int i = 0; i < n; i++)
             {
-                float dx = MathF.Max(0, MathF.Max(x * C - cx, cx - (x + 1) * C));
-                for (int z = z0; z <= z1; z++)
+                var c = _list[cand[i]]!;
+                if ((mask & (1 << c.gameObject.layer)) != 0 && (triggers || !c.isTrigger)) cand[kept++] = cand[i];
+            }
+            n = kept;
+        }
+        return n == 0 ? 0 : Order(cand, n, _marks);
+    }
+
+    /// <summary>
+    /// Appends the colliders filed in the cells x0..x1, z0..z1 whose bounds meet the box. A collider is
+    /// taken only in the first cell of its range that the walk covers, so it comes once without marks,
+    /// and the loop has no branch on data the CPU could not predict.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int GatherCells(BroadGrid g, int[] cand, int n, Vector3 min, Vector3 max, int x0, int z0, int x1, int z1)
+    {
+        var buckets = g.buckets;
+        var counts = g.counts;
+        var output = cand.AsSpan();
+        for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++)
+            {
+                int b = g.Bucket(x, z);
+                var entries = buckets[b];
+                if (entries is null) continue;
+                long key = BroadGrid.Key(x, z);
+                // Along an axis where this is the walk's first cell, any cell of the collider's range will do.
+                int need = (x == x0 ? 1 : 0) | (z == z0 ? 2 : 0);
+                foreach (ref var e in entries.AsSpan(0, counts[b]))
                 {
-                    if (circle >= 0)
-                    {
-                        float dz = MathF.Max(0, MathF.Max(z * C - cz, cz - (z + 1) * C));
-                        if (dx * dx + dz * dz > c2) continue;
-                    }
-                    int b = g.Bucket(x, z);
-                    var entries = g.buckets[b];
-                    for (int i = 0, count = g.counts[b]; i < count; i++)
-                    {
-                        // Seen already, or its bounds miss: decided from the entry alone.
-                        ref var e = ref entries![i];
-                        int slot = e.slot;
-                        if ((marks[slot >> 6] & (1UL << slot)) != 0) continue;
-                        if (e.min.X > max.X || e.max.X < min.X || e.min.Y > max.Y || e.max.Y < min.Y || e.min.Z > max.Z || e.max.Z < min.Z) continue;
-                        if (filter)
-                        {
-                            var c = _list[slot]!;
-                            if ((mask & (1 << c.gameObject.layer)) == 0 || (!triggers && c.isTrigger)) continue;
-                        }
-                        marks[slot >> 6] |= 1UL << slot;
-                        if (slot >> 6 < lo) lo = slot >> 6;
-                        if (slot >> 6 > hi) hi = slot >> 6;
-                    }
+                    bool take = (e.cell == key) & ((e.first | need) == 3)
+                        & (e.min.X <= max.X) & (e.max.X >= min.X) & (e.min.Y <= max.Y)
+                        & (e.max.Y >= min.Y) & (e.min.Z <= max.Z) & (e.max.Z >= min.Z);
+                    output[n] = e.slot;
+                    n += take ? 1 : 0;
                 }
             }
+        return n;
+    }
+
+    /// <summary>Sorts distinct slots by marking them and reading the marks back: slots run in registration order.</summary>
+    private static int Order(int[] cand, int n, ulong[] marks)
+    {
+        int lo = int.MaxValue, hi = -1;
+        for (int i = 0; i < n; i++)
+        {
+            int slot = cand[i], w = slot >> 6;
+            marks[w] |= 1UL << slot;
+            lo = Math.Min(lo, w);
+            hi = Math.Max(hi, w);
         }
-        if (hi < 0) return 0;
-        int n = 0;
+        n = 0;
         for (int w = lo; w <= hi; w++)
         {
             ulong bits = marks[w];
-            if (bits == 0) continue;
             marks[w] = 0;
             while (bits != 0)
             {
-                int slot = (w << 6) | System.Numerics.BitOperations.TrailingZeroCount(bits);
+                cand[n++] = (w << 6) | BitOperations.TrailingZeroCount(bits);
                 bits &= bits - 1;
-                if (n == _cand.Length) Array.Resize(ref _cand, n * 2);
-                _cand[n++] = slot;
             }
         }
         return n;
-
-        void Mark(Collider c)
-        {
-            int slot = c.slot, w = slot >> 6;
-            ulong bit = 1UL << slot;
-            if ((marks[w] & bit) != 0) return;
-            if (c.boundsMin.X > max.X || c.boundsMax.X < min.X || c.boundsMin.Y > max.Y || c.boundsMax.Y < min.Y
-                || c.boundsMin.Z > max.Z || c.boundsMax.Z < min.Z) return;
-            if ((mask & (1 << c.gameObject.layer)) == 0 || (!triggers && c.isTrigger)) return;
-            marks[w] |= bit;
-            if (w < lo) lo = w;
-            if (w > hi) hi = w;
-        }
     }
+
+    // Written as "not apart" so bounds that are not numbers stay candidates for the exact test.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Meets(Vector3 amin, Vector3 amax, Vector3 bmin, Vector3 bmax) =>
+        !(amin.X > bmax.X || amax.X < bmin.X || amin.Y > bmax.Y || amax.Y < bmin.Y || amin.Z > bmax.Z || amax.Z < bmin.Z);
 
     private static void CheckSphereArgs(Vector3 center, float radius)
     {
