@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Shadowline.Engine;
 
@@ -20,8 +21,9 @@ internal sealed class BroadGrid
 
     internal struct Entry
     {
+        // Bounds as four lanes (the fourth zero) so a query tests all six faces in two vector compares.
+        public Vector128<float> lo, hi;
         public int slot;
-        public Vector3 min, max;
         // The cell this entry is filed for (buckets mix cells that hash alike), and whether that cell is
         // the first of the collider's range along x (bit 0) and z (bit 1): a box query takes a collider
         // only in the first cell of the overlap of the two ranges, so it meets each collider once.
@@ -34,7 +36,7 @@ internal sealed class BroadGrid
 
     private static Entry MakeEntry(Collider c, int x, int z) => new()
     {
-        slot = c.slot, min = c.boundsMin, max = c.boundsMax, cell = Key(x, z),
+        slot = c.slot, lo = c.boundsMin.AsVector128(), hi = c.boundsMax.AsVector128(), cell = Key(x, z),
         first = (x == c.cellMinX ? 1 : 0) | (z == c.cellMinZ ? 2 : 0),
     };
 

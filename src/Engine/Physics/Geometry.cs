@@ -51,6 +51,14 @@ internal static class Geometry
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static float PointSegmentDistSqInline(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var ab = b - a;
+        float len2 = ab.LengthSquared();
+        float t = len2 <= 1e-20f ? 0 : Math.Clamp(Vector3.Dot(p - a, ab) / len2, 0f, 1f);
+        return Vector3.DistanceSquared(p, a + (b - a) * t);
+    }
+
     public static float PointSegmentDistSq(Vector3 p, Vector3 a, Vector3 b)
     {
         float t = ClosestOnSegment(p, a, b);
@@ -117,12 +125,20 @@ internal static class Geometry
         return a + ab * (vb * denom) + ac * (vc * denom);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static float PointBoxDistSq(Vector3 p, in Core box) => PointBoxDistSq(p, box.a, box.ux, box.uy, box.uz, box.ext);
+    public static float PointBoxDistSq(Vector3 p, in Core box)
+    {
+        var d = p - box.a;
+        float s = 0, v;
+        v = Vector3.Dot(d, box.ux); v = MathF.Abs(v) - box.ext.X; if (v > 0) s += v * v;
+        v = Vector3.Dot(d, box.uy); v = MathF.Abs(v) - box.ext.Y; if (v > 0) s += v * v;
+        v = Vector3.Dot(d, box.uz); v = MathF.Abs(v) - box.ext.Z; if (v > 0) s += v * v;
+        return s;
+    }
 
-    /// <summary>Squared distance from a point to a box given by its centre, unit edges and half extents.</summary>
+    // Copies of PointBoxDistSq and PointSegmentDistSq, step for step, from loose parts and always inlined,
+    // for the sphere query's call-free loop. Separate so the reference's own code stays as it is.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static float PointBoxDistSq(Vector3 p, Vector3 centre, Vector3 ux, Vector3 uy, Vector3 uz, Vector3 ext)
+    public static float PointBoxDistSqInline(Vector3 p, Vector3 centre, Vector3 ux, Vector3 uy, Vector3 uz, Vector3 ext)
     {
         var d = p - centre;
         float s = 0, v;

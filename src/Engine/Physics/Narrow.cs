@@ -47,14 +47,29 @@ internal static class Narrow
     public static bool SphereTouchesCapsule(Vector3 a, Vector3 b, float rc, Vector3 center, float rq)
     {
         float r = rq + rc;
-        return Geometry.PointSegmentDistSq(center, a, b) <= r * r;
+        return Geometry.PointSegmentDistSqInline(center, a, b) <= r * r;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool SphereTouchesBox(Vector3 c, Vector3 ux, Vector3 uy, Vector3 uz, Vector3 ext, Vector3 center, float rq)
     {
         float r = rq + 0f;
-        return Geometry.PointBoxDistSq(center, c, ux, uy, uz, ext) <= r * r;
+        return Geometry.PointBoxDistSqInline(center, c, ux, uy, uz, ext) <= r * r;
+    }
+
+    /// <summary>The mesh case of <see cref="Touches(Collider, in Core, float, Vector3, Vector3)"/> for a sphere, the same steps with the point's closed form called directly.</summary>
+    public static bool SphereTouchesMesh(Collider c, Vector3 center, float rq, Vector3 qmin, Vector3 qmax)
+    {
+        var v = c.meshVerts; var t = c.meshTris;
+        float r2 = rq * rq, r = rq + 0f, e2 = r * r;
+        for (int i = 0, k = 0; i < c.triCount; i++, k += 3)
+        {
+            var a = v[t[k]]; var b = v[t[k + 1]]; var d = v[t[k + 2]];
+            if (!BoxesMeet(Vector3.Min(a, Vector3.Min(b, d)), Vector3.Max(a, Vector3.Max(b, d)), qmin, qmax)) continue;
+            if (Vector3.DistanceSquared(a, center) <= r2 || Vector3.DistanceSquared(b, center) <= r2 || Vector3.DistanceSquared(d, center) <= r2) return true;
+            if (Vector3.DistanceSquared(center, Geometry.ClosestOnTriangle(center, a, b, d)) <= e2) return true;
+        }
+        return false;
     }
 
     public static bool Touches(Collider x, Collider y)

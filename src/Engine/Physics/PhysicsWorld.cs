@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Shadowline.Engine;
 
@@ -334,7 +335,7 @@ public sealed class PhysicsWorld
         {
             int v = cands[i];
             var c = list[v >= 0 ? v : ~v]!;
-            if (v < 0 && !Narrow.Touches(c, q, radius, qmin, qmax)) continue;
+            if (v < 0 && !(c.kind == ShapeKind.Mesh ? Narrow.SphereTouchesMesh(c, center, radius, qmin, qmax) : Narrow.Touches(c, q, radius, qmin, qmax))) continue;
             if (direct) output[count] = c;
             else if (results is not null) results[count] = c;
             count++;
@@ -457,7 +458,7 @@ public sealed class PhysicsWorld
             {
                 // The entry's own copy of the bounds turns most away without loading the collider.
                 ref var e = ref entries![i];
-                if (Geometry.RayAabb(ray.o, ray.invD, e.min, e.max, ray.bestT) > ray.bestT) continue;
+                if (Geometry.RayAabb(ray.o, ray.invD, e.lo.AsVector3(), e.hi.AsVector3(), ray.bestT) > ray.bestT) continue;
                 Consider(ref ray, _list[e.slot]!);
             }
             float exit = MathF.Min(tx, tz);
@@ -522,6 +523,7 @@ public sealed class PhysicsWorld
         var buckets = g.buckets;
         var counts = g.counts;
         var output = cand.AsSpan();
+        Vector128<float> qlo = min.AsVector128(), qhi = max.AsVector128();
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
             {
@@ -533,9 +535,8 @@ public sealed class PhysicsWorld
                 int need = (x == x0 ? 1 : 0) | (z == z0 ? 2 : 0);
                 foreach (ref var e in entries.AsSpan(0, counts[b]))
                 {
-                    bool take = (e.cell == key) & ((e.first | need) == 3)
-                        & (e.min.X <= max.X) & (e.max.X >= min.X) & (e.min.Y <= max.Y)
-                        & (e.max.Y >= min.Y) & (e.min.Z <= max.Z) & (e.max.Z >= min.Z);
+                    var meets = Vector128.LessThanOrEqual(e.lo, qhi) & Vector128.GreaterThanOrEqual(e.hi, qlo);
+                    bool take = (e.cell == key) & ((e.first | need) == 3) & (meets.ExtractMostSignificantBits() == 0b1111);
                     output[n] = e.slot;
                     n += take ? 1 : 0;
                 }
