@@ -358,10 +358,12 @@ public sealed class PhysicsWorld
             int slot = cands[i];
             ref var s = ref shapes[slot];
             Vector3 lo = s.min, hi = s.max;
-            if (Vector3.DistanceSquared(Vector3.Clamp(center, lo, hi), center) > r2) continue;
+            // The plain min / max instructions suffice: no NaN gets here (Set sees to it) and the sign of a
+            // zero vanishes in the square.
+            if (Vector3.DistanceSquared(Vector3.MinNative(Vector3.MaxNative(center, lo), hi), center) > r2) continue;
             int keep = slot;
             // Bounds wholly inside the sphere hold the shape too: no exact test needed.
-            var far = Vector3.Max(Vector3.Abs(center - lo), Vector3.Abs(hi - center));
+            var far = Vector3.MaxNative(Vector3.Abs(center - lo), Vector3.Abs(hi - center));
             if (far.LengthSquared() > r2)
             {
                 switch (s.test)
