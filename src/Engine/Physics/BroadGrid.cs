@@ -19,16 +19,17 @@ internal sealed class BroadGrid
     public const int MaxCellsPerCollider = 64;
     private const int Limit = 1 << 20;
 
+    /// <summary>
+    /// One collider in one cell, in 32 bytes: bounds as four lanes so a query tests all six faces in two
+    /// vector compares, the fourth lanes carrying the slot and whether this cell is the first of the
+    /// collider's range along x (bit 0) and z (bit 1). A box query takes a collider only in the first
+    /// cell of the overlap of the two ranges, so it meets each collider once.
+    /// </summary>
     internal struct Entry
     {
-        // Bounds as four lanes (the fourth zero) so a query tests all six faces in two vector compares.
         public Vector128<float> lo, hi;
-        public int slot;
-        // The cell this entry is filed for (buckets mix cells that hash alike), and whether that cell is
-        // the first of the collider's range along x (bit 0) and z (bit 1): a box query takes a collider
-        // only in the first cell of the overlap of the two ranges, so it meets each collider once.
-        public long cell;
-        public int first;
+        public readonly int slot => lo.AsInt32().GetElement(3);
+        public readonly int first => hi.AsInt32().GetElement(3);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -36,12 +37,17 @@ internal sealed class BroadGrid
 
     private static Entry MakeEntry(Collider c, int x, int z) => new()
     {
-        slot = c.slot, lo = c.boundsMin.AsVector128(), hi = c.boundsMax.AsVector128(), cell = Key(x, z),
-        first = (x == c.cellMinX ? 1 : 0) | (z == c.cellMinZ ? 2 : 0),
+        lo = c.boundsMin.AsVector128().AsInt32().WithElement(3, c.slot).AsSingle(),
+        hi = c.boundsMax.AsVector128().AsInt32().WithElement(3, (x == c.cellMinX ? 1 : 0) | (z == c.cellMinZ ? 2 : 0)).AsSingle(),
     };
 
     internal readonly Entry[]?[] buckets;
+    // The cell of each entry, beside it, read only in buckets that hold more than one cell.
+    internal readonly long[]?[] cells;
     internal readonly int[] counts;
+    // The cell a bucket was filled for, and whether cells that hash alike have joined it since it was empty.
+    internal readonly long[] owner;
+    internal readonly bool[] mixed;
     internal readonly int mask;
 
     internal Collider[] big = new Collider[16];
@@ -53,7 +59,10 @@ internal sealed class BroadGrid
     public BroadGrid(int bucketCount = 4096)
     {
         buckets = new Entry[]?[bucketCount];
+        cells = new long[]?[bucketCount];
         counts = new int[bucketCount];
+        owner = new long[bucketCount];
+        mixed = new bool[bucketCount];
         mask = bucketCount - 1;
     }
 
@@ -98,10 +107,19 @@ internal sealed class BroadGrid
             {
                 int b = Bucket(x, z);
                 var arr = buckets[b];
+                var keys = cells[b];
                 int n = counts[b];
-                if (arr is null) buckets[b] = arr = new Entry[8];
-                else if (n == arr.Length) { Array.Resize(ref arr, n * 2); buckets[b] = arr; }
+                if (arr is null || keys is null) { buckets[b] = arr = new Entry[8]; cells[b] = keys = new long[8]; }
+                else if (n == arr.Length)
+                {
+                    Array.Resize(ref arr, n * 2); buckets[b] = arr;
+                    Array.Resize(ref keys, n * 2); cells[b] = keys;
+                }
+                long key = Key(x, z);
+                if (n == 0) { owner[b] = key; mixed[b] = false; }
+                else if (owner[b] != key) mixed[b] = true;
                 arr[n] = MakeEntry(c, x, z);
+                keys[n] = key;
                 counts[b] = n + 1;
             }
     }
@@ -127,12 +145,14 @@ internal sealed class BroadGrid
             {
                 int b = Bucket(x, z);
                 var arr = buckets[b]!;
+                var keys = cells[b]!;
                 int n = counts[b];
                 long key = Key(x, z);
                 for (int i = 0; i < n; i++)
-                    if (arr[i].slot == c.slot && arr[i].cell == key)
+                    if (arr[i].slot == c.slot && keys[i] == key)
                     {
                         arr[i] = arr[n - 1];
+                        keys[i] = keys[n - 1];
                         counts[b] = n - 1;
                         break;
                     }
@@ -169,10 +189,11 @@ internal sealed class BroadGrid
             {
                 int b = Bucket(x, z);
                 var arr = buckets[b]!;
+                var keys = cells[b]!;
                 int n = counts[b];
                 long key = Key(x, z);
                 for (int i = 0; i < n; i++)
-                    if (arr[i].slot == oldSlot && arr[i].cell == key) { arr[i] = MakeEntry(c, x, z); break; }
+                    if (arr[i].slot == oldSlot && keys[i] == key) { arr[i] = MakeEntry(c, x, z); break; }
             }
     }
 }

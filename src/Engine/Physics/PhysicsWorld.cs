@@ -532,13 +532,30 @@ public sealed class PhysicsWorld
                 int b = g.Bucket(x, z);
                 var entries = buckets[b];
                 if (entries is null) continue;
+                var cell = entries.AsSpan(0, counts[b]);
                 long key = BroadGrid.Key(x, z);
                 // Along an axis where this is the walk's first cell, any cell of the collider's range will do.
                 int need = (x == x0 ? 1 : 0) | (z == z0 ? 2 : 0);
-                foreach (ref var e in entries.AsSpan(0, counts[b]))
+                if (!g.mixed[b])
                 {
+                    // The whole bucket is one cell: this one, or another that hashes alike.
+                    if (g.owner[b] != key) continue;
+                    foreach (ref var e in cell)
+                    {
+                        var meets = Vector128.LessThanOrEqual(e.lo, qhi) & Vector128.GreaterThanOrEqual(e.hi, qlo);
+                        var w = e.hi.AsInt32().GetElement(3);
+                        bool take = ((w | need) == 3) & ((meets.ExtractMostSignificantBits() & 0b111) == 0b111);
+                        output[n] = e.lo.AsInt32().GetElement(3);
+                        n += take ? 1 : 0;
+                    }
+                    continue;
+                }
+                var keys = g.cells[b].AsSpan(0, cell.Length);
+                for (int i = 0; i < cell.Length; i++)
+                {
+                    ref var e = ref cell[i];
                     var meets = Vector128.LessThanOrEqual(e.lo, qhi) & Vector128.GreaterThanOrEqual(e.hi, qlo);
-                    bool take = (e.cell == key) & ((e.first | need) == 3) & (meets.ExtractMostSignificantBits() == 0b1111);
+                    bool take = (keys[i] == key) & ((e.first | need) == 3) & ((meets.ExtractMostSignificantBits() & 0b111) == 0b111);
                     output[n] = e.slot;
                     n += take ? 1 : 0;
                 }
