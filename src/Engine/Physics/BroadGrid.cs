@@ -14,7 +14,7 @@ namespace Shadowline.Engine;
 /// </summary>
 internal sealed class BroadGrid
 {
-    public const float CellSize = 10f;
+    public const float CellSize = 8f;
     public const float InvCell = 1f / CellSize;
     public const int MaxCellsPerCollider = 64;
     private const int Limit = 1 << 20;

@@ -62,10 +62,16 @@ internal static class Narrow
     {
         var v = c.meshVerts; var t = c.meshTris;
         float r2 = rq * rq, r = rq + 0f, e2 = r * r;
+        // Finite bounds mean finite corners, and then the plain min / max instructions bound each
+        // triangle the same as far as the comparisons can tell (they differ only in the sign of a zero).
+        bool finite = float.IsFinite(c.boundsMin.X + c.boundsMin.Y + c.boundsMin.Z + c.boundsMax.X + c.boundsMax.Y + c.boundsMax.Z);
         for (int i = 0, k = 0; i < c.triCount; i++, k += 3)
         {
             var a = v[t[k]]; var b = v[t[k + 1]]; var d = v[t[k + 2]];
-            if (!BoxesMeet(Vector3.Min(a, Vector3.Min(b, d)), Vector3.Max(a, Vector3.Max(b, d)), qmin, qmax)) continue;
+            bool meets = finite
+                ? BoxesMeet(Vector3.MinNative(a, Vector3.MinNative(b, d)), Vector3.MaxNative(a, Vector3.MaxNative(b, d)), qmin, qmax)
+                : BoxesMeet(Vector3.Min(a, Vector3.Min(b, d)), Vector3.Max(a, Vector3.Max(b, d)), qmin, qmax);
+            if (!meets) continue;
             if (Vector3.DistanceSquared(a, center) <= r2 || Vector3.DistanceSquared(b, center) <= r2 || Vector3.DistanceSquared(d, center) <= r2) return true;
             if (Vector3.DistanceSquared(center, Geometry.ClosestOnTriangle(center, a, b, d)) <= e2) return true;
         }
