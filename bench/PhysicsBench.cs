@@ -52,13 +52,19 @@ internal static class PhysicsBench
         var hero = BuildLevel(world, rng, out var lookers);
         int colliders = world.Physics.colliderCount;
 
-        // Warm up: first frames file everything in cells, size the scratch buffers and jit the paths.
-        for (int i = 0; i < 200; i++) world.Step(0.02f);
-
         var buffer = new Collider[50];
         var positions = lookers.Select(l => l.transform.position).ToArray();
         var heroPos = hero.position;
         var physics = world.Physics;
+
+        // The full scan runs first, so the JIT's profile of the shared exact tests is its own and not
+        // shaped by whatever the grid path or the trigger pass happen to call: the reference stays at
+        // its best, whatever our path does.
+        for (int i = 0; i < 200; i++)
+            foreach (var p in positions) physics.OverlapSphereBruteForce(p, Reach, buffer);
+
+        // Warm up: first frames file everything in cells, size the scratch buffers and jit the paths.
+        for (int i = 0; i < 200; i++) world.Step(0.02f);
 
         void Sight()
         {
@@ -81,7 +87,8 @@ internal static class PhysicsBench
                 throw new InvalidOperationException("grid and full scan disagree");
         }
 
-        for (int i = 0; i < 200; i++) { Sight(); Rays(); Grid(); Full(); }
+        // By wall time, so tiering has settled before anything is timed.
+        Measure.WarmUp(() => { Sight(); Rays(); Grid(); Full(); });
         var (sightUs, sightAlloc) = Measure.Loop(2000, Sight);
         var (rayUs, _) = Measure.Loop(2000, Rays);
         // The machine's speed drifts; interleave the two and take the median of several rounds.

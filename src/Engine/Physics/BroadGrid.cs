@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Shadowline.Engine;
 
@@ -18,14 +19,35 @@ internal sealed class BroadGrid
     public const int MaxCellsPerCollider = 64;
     private const int Limit = 1 << 20;
 
+    /// <summary>
+    /// One collider in one cell, in 32 bytes: bounds as four lanes so a query tests all six faces in two
+    /// vector compares, the fourth lanes carrying the slot and whether this cell is the first of the
+    /// collider's range along x (bit 0) and z (bit 1). A box query takes a collider only in the first
+    /// cell of the overlap of the two ranges, so it meets each collider once.
+    /// </summary>
     internal struct Entry
     {
-        public int slot;
-        public Vector3 min, max;
+        public Vector128<float> lo, hi;
+        public readonly int slot => lo.AsInt32().GetElement(3);
+        public readonly int first => hi.AsInt32().GetElement(3);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static long Key(int x, int z) => ((long)x << 32) | (uint)z;
+
+    private static Entry MakeEntry(Collider c, int x, int z) => new()
+    {
+        lo = c.boundsMin.AsVector128().AsInt32().WithElement(3, c.slot).AsSingle(),
+        hi = c.boundsMax.AsVector128().AsInt32().WithElement(3, (x == c.cellMinX ? 1 : 0) | (z == c.cellMinZ ? 2 : 0)).AsSingle(),
+    };
+
     internal readonly Entry[]?[] buckets;
+    // The cell of each entry, beside it, read only in buckets that hold more than one cell.
+    internal readonly long[]?[] cells;
     internal readonly int[] counts;
+    // The cell a bucket was filled for, and whether cells that hash alike have joined it since it was empty.
+    internal readonly long[] owner;
+    internal readonly bool[] mixed;
     internal readonly int mask;
 
     internal Collider[] big = new Collider[16];
@@ -37,7 +59,10 @@ internal sealed class BroadGrid
     public BroadGrid(int bucketCount = 4096)
     {
         buckets = new Entry[]?[bucketCount];
+        cells = new long[]?[bucketCount];
         counts = new int[bucketCount];
+        owner = new long[bucketCount];
+        mixed = new bool[bucketCount];
         mask = bucketCount - 1;
     }
 
@@ -77,16 +102,24 @@ internal sealed class BroadGrid
         c.cellMinX = x0; c.cellMinZ = z0; c.cellMaxX = x1; c.cellMaxZ = z1;
         filedMin = Vector3.Min(filedMin, c.boundsMin);
         filedMax = Vector3.Max(filedMax, c.boundsMax);
-        var e = new Entry { slot = c.slot, min = c.boundsMin, max = c.boundsMax };
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
             {
                 int b = Bucket(x, z);
                 var arr = buckets[b];
+                var keys = cells[b];
                 int n = counts[b];
-                if (arr is null) buckets[b] = arr = new Entry[8];
-                else if (n == arr.Length) { Array.Resize(ref arr, n * 2); buckets[b] = arr; }
-                arr[n] = e;
+                if (arr is null || keys is null) { buckets[b] = arr = new Entry[8]; cells[b] = keys = new long[8]; }
+                else if (n == arr.Length)
+                {
+                    Array.Resize(ref arr, n * 2); buckets[b] = arr;
+                    Array.Resize(ref keys, n * 2); cells[b] = keys;
+                }
+                long key = Key(x, z);
+                if (n == 0) { owner[b] = key; mixed[b] = false; }
+                else if (owner[b] != key) mixed[b] = true;
+                arr[n] = MakeEntry(c, x, z);
+                keys[n] = key;
                 counts[b] = n + 1;
             }
     }
@@ -106,17 +139,20 @@ internal sealed class BroadGrid
             return;
         }
         if (!c.filed) return;
-        // One entry per cell; two cells of one collider may share a bucket, so take one per visit.
+        // One entry per cell; two cells of one collider may share a bucket, so match the cell too.
         for (int x = c.cellMinX; x <= c.cellMaxX; x++)
             for (int z = c.cellMinZ; z <= c.cellMaxZ; z++)
             {
                 int b = Bucket(x, z);
                 var arr = buckets[b]!;
+                var keys = cells[b]!;
                 int n = counts[b];
+                long key = Key(x, z);
                 for (int i = 0; i < n; i++)
-                    if (arr[i].slot == c.slot)
+                    if (arr[i].slot == c.slot && keys[i] == key)
                     {
                         arr[i] = arr[n - 1];
+                        keys[i] = keys[n - 1];
                         counts[b] = n - 1;
                         break;
                     }
@@ -148,15 +184,16 @@ internal sealed class BroadGrid
 
     private void Rewrite(Collider c, int oldSlot)
     {
-        var e = new Entry { slot = c.slot, min = c.boundsMin, max = c.boundsMax };
         for (int x = c.cellMinX; x <= c.cellMaxX; x++)
             for (int z = c.cellMinZ; z <= c.cellMaxZ; z++)
             {
                 int b = Bucket(x, z);
                 var arr = buckets[b]!;
+                var keys = cells[b]!;
                 int n = counts[b];
+                long key = Key(x, z);
                 for (int i = 0; i < n; i++)
-                    if (arr[i].slot == oldSlot) arr[i] = e;
+                    if (arr[i].slot == oldSlot && keys[i] == key) { arr[i] = MakeEntry(c, x, z); break; }
             }
     }
 }

@@ -50,6 +50,15 @@ internal static class Geometry
         return Math.Clamp(Vector3.Dot(p - a, ab) / len2, 0f, 1f);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static float PointSegmentDistSqInline(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var ab = b - a;
+        float len2 = ab.LengthSquared();
+        float t = len2 <= 1e-20f ? 0 : Math.Clamp(Vector3.Dot(p - a, ab) / len2, 0f, 1f);
+        return Vector3.DistanceSquared(p, a + (b - a) * t);
+    }
+
     public static float PointSegmentDistSq(Vector3 p, Vector3 a, Vector3 b)
     {
         float t = ClosestOnSegment(p, a, b);
@@ -123,6 +132,19 @@ internal static class Geometry
         v = Vector3.Dot(d, box.ux); v = MathF.Abs(v) - box.ext.X; if (v > 0) s += v * v;
         v = Vector3.Dot(d, box.uy); v = MathF.Abs(v) - box.ext.Y; if (v > 0) s += v * v;
         v = Vector3.Dot(d, box.uz); v = MathF.Abs(v) - box.ext.Z; if (v > 0) s += v * v;
+        return s;
+    }
+
+    // Copies of PointBoxDistSq and PointSegmentDistSq, step for step, from loose parts and always inlined,
+    // for the sphere query's call-free loop. Separate so the reference's own code stays as it is.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static float PointBoxDistSqInline(Vector3 p, Vector3 centre, Vector3 ux, Vector3 uy, Vector3 uz, Vector3 ext)
+    {
+        var d = p - centre;
+        float s = 0, v;
+        v = Vector3.Dot(d, ux); v = MathF.Abs(v) - ext.X; if (v > 0) s += v * v;
+        v = Vector3.Dot(d, uy); v = MathF.Abs(v) - ext.Y; if (v > 0) s += v * v;
+        v = Vector3.Dot(d, uz); v = MathF.Abs(v) - ext.Z; if (v > 0) s += v * v;
         return s;
     }
 

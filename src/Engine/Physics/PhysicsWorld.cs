@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Shadowline.Engine;
 
@@ -32,8 +34,9 @@ public sealed class PhysicsWorld
     private readonly BroadGrid _grid = new();
 
     private Collider?[] _list = new Collider?[256];
-    // Bounds by slot, beside the list, so the sphere query can settle most candidates from flat arrays.
-    private Vector3[] _bmin = new Vector3[256], _bmax = new Vector3[256];
+    // Bounds and simple shapes by slot, beside the list: the sphere query settles its candidates from
+    // this one packed array instead of loading each collider object.
+    private SlotShape[] _shapes = new SlotShape[256];
     private int _count, _holes;
     private long _nextOrder = 1;
     private int _bodyEpoch;
@@ -106,8 +109,9 @@ public sealed class PhysicsWorld
                 var c = _list[r];
                 if (c is null) continue;
                 if (c.slot != w) { int old = c.slot; c.slot = w; _grid.Reslot(c, old); }
-                _bmin[w] = c.boundsMin; _bmax[w] = c.boundsMax;
-                _list[w++] = c;
+                _list[w] = c;
+                Store(c);
+                w++;
             }
             Array.Clear(_list, w, _count - w);
             _count = w;
@@ -116,8 +120,7 @@ public sealed class PhysicsWorld
         if (grow && _count >= _list.Length / 2)
         {
             Array.Resize(ref _list, _list.Length * 2);
-            Array.Resize(ref _bmin, _list.Length);
-            Array.Resize(ref _bmax, _list.Length);
+            Array.Resize(ref _shapes, _list.Length);
         }
         if (_marks.Length * 64 < _list.Length) Array.Resize(ref _marks, (_list.Length + 63) / 64);
     }
@@ -168,11 +171,7 @@ public sealed class PhysicsWorld
         _grid.Update(c);
     }
 
-    private void Store(Collider c)
-    {
-        _bmin[c.slot] = c.boundsMin;
-        _bmax[c.slot] = c.boundsMax;
-    }
+    private void Store(Collider c) => _shapes[c.slot].Set(c);
 
     // ---------------------------------------------------------------- trigger tracking
 
@@ -319,24 +318,73 @@ public sealed class PhysicsWorld
         Sync();
         var r = new Vector3(radius);
         Vector3 qmin = center - r, qmax = center + r;
-        int n = Gather(qmin, qmax, layerMask, queriesHitTriggers, radius);
-        var q = Core.Point(center);
-        float r2 = radius * radius;
+        int n = Gather(qmin, qmax, layerMask, queriesHitTriggers);
+        var cands = _cand.AsSpan(0, n);
+
+        int kept = Settle(cands, _shapes, center, radius);
+
         int limit = results?.Length ?? 1;
+        // A span stores without the element type check a base-class array needs; an array of a narrower
+        // type (legal for reference arrays) keeps the checked store.
+        bool direct = results is not null && results.GetType() == typeof(Collider[]);
+        var output = direct ? new Span<Collider>(results) : default;
+        var list = _list;
+        var q = Core.Point(center);
         int count = 0;
-        for (int i = 0; i < n && count < limit; i++)
+        for (int i = 0; i < kept && count < limit; i++)
         {
-            int slot = _cand[i];
-            Vector3 bmin = _bmin[slot], bmax = _bmax[slot];
-            if (Vector3.DistanceSquared(Vector3.Clamp(center, bmin, bmax), center) > r2) continue;
-            // Bounds wholly inside the sphere hold the shape too: no exact test needed.
-            var far = Vector3.Max(Vector3.Abs(center - bmin), Vector3.Abs(bmax - center));
-            var c = _list[slot]!;
-            if (far.LengthSquared() > r2 && !Narrow.Touches(c, q, radius, qmin, qmax)) continue;
-            if (results is not null) results[count] = c;
+            int v = cands[i];
+            var c = list[v >= 0 ? v : ~v]!;
+            if (v < 0 && !(c.kind == ShapeKind.Mesh ? Narrow.SphereTouchesMesh(c, center, radius, qmin, qmax) : Narrow.Touches(c, q, radius, qmin, qmax))) continue;
+            if (direct) output[count] = c;
+            else if (results is not null) results[count] = c;
             count++;
         }
         return count;
+    }
+
+    /// <summary>
+    /// Settles what the packed shapes can. Kept candidates are compacted in place, those that need the
+    /// collider's own test stored inverted. A method of its own with no calls, so the centre stays in a
+    /// register instead of being spilled and reloaded every round.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int Settle(Span<int> cands, SlotShape[] shapes, Vector3 center, float radius)
+    {
+        float r2 = radius * radius;
+        int kept = 0;
+        for (int i = 0; i < cands.Length; i++)
+        {
+            int slot = cands[i];
+            ref var s = ref shapes[slot];
+            Vector3 lo = s.min, hi = s.max;
+            // The plain min / max instructions suffice: no NaN gets here (Set sees to it) and the sign of a
+            // zero vanishes in the square.
+            if (Vector3.DistanceSquared(Vector3.MinNative(Vector3.MaxNative(center, lo), hi), center) > r2) continue;
+            int keep = slot;
+            // Bounds wholly inside the sphere hold the shape too: no exact test needed.
+            var far = Vector3.MaxNative(Vector3.Abs(center - lo), Vector3.Abs(hi - center));
+            if (far.LengthSquared() > r2)
+            {
+                switch (s.test)
+                {
+                    case SlotTest.Sphere:
+                        if (!Narrow.SphereTouchesSphere(s.a, s.radius, center, radius)) continue;
+                        break;
+                    case SlotTest.Capsule:
+                        if (!Narrow.SphereTouchesCapsule(s.a, s.b, s.radius, center, radius)) continue;
+                        break;
+                    case SlotTest.Box:
+                        if (!Narrow.SphereTouchesBox(s.a, s.ux, s.uy, s.uz, s.ext, center, radius)) continue;
+                        break;
+                    default:
+                        keep = ~slot;
+                        break;
+                }
+            }
+            cands[kept++] = keep;
+        }
+        return kept;
     }
 
     /// <summary>The nearest hit along the ray, skipping a collider that contains the origin and layer 2 unless asked.</summary>
@@ -412,7 +460,7 @@ public sealed class PhysicsWorld
             {
                 // The entry's own copy of the bounds turns most away without loading the collider.
                 ref var e = ref entries![i];
-                if (Geometry.RayAabb(ray.o, ray.invD, e.min, e.max, ray.bestT) > ray.bestT) continue;
+                if (Geometry.RayAabb(ray.o, ray.invD, e.lo.AsVector3(), e.hi.AsVector3(), ray.bestT) > ray.bestT) continue;
                 Consider(ref ray, _list[e.slot]!);
             }
             float exit = MathF.Min(tx, tz);
@@ -433,84 +481,117 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Collects, once each and in registration order, the colliders passing the filters whose bounds meet the box.</summary>
-    private int Gather(Vector3 min, Vector3 max, int mask, bool triggers, float circle = -1)
+    private int Gather(Vector3 min, Vector3 max, int mask, bool triggers)
     {
         var g = _grid;
-        var marks = _marks;
-        int lo = int.MaxValue, hi = -1;
-        bool filter = mask != -1 || !triggers;
-        for (int i = 0; i < g.bigCount; i++) Mark(g.big[i]);
+        // Every collider at most once, plus one slot the branch-free appends write past the last.
+        if (_cand.Length <= _count + g.bigCount) Array.Resize(ref _cand, Math.Max(_cand.Length * 2, _count + g.bigCount + 1));
+        var cand = _cand;
+        int n = 0;
         if (!BroadGrid.Range(min, max, out int x0, out int z0, out int x1, out int z1, 4096))
         {
-            // A query bigger than the level: the list itself is the cheaper walk.
-            for (int i = 0; i < _count; i++) if (_list[i] is { } c) Mark(c);
+            // A query bigger than the level: the list itself is the cheaper walk, and holds the big ones too.
+            for (int i = 0; i < _count; i++)
+                if (_list[i] is { } c && Meets(c.boundsMin, c.boundsMax, min, max)) cand[n++] = i;
         }
         else
         {
-            // For a sphere, cells wholly outside its circle on the ground hold nothing it can touch.
-            float cx = (min.X + max.X) * 0.5f, cz = (min.Z + max.Z) * 0.5f, c2 = circle * circle;
-            const float C = BroadGrid.CellSize;
-            for (int x = x0; x <= x1; x++)
+            for (int i = 0; i < g.bigCount; i++)
+                if (g.big[i] is var c && Meets(c.boundsMin, c.boundsMax, min, max)) cand[n++] = c.slot;
+            n = GatherCells(g, cand, n, min, max, x0, z0, x1, z1);
+        }
+
+        if (mask != -1 || !triggers)
+        {
+            int kept = 0;
+            for (int i = 0; i < n; i++)
             {
-                float dx = MathF.Max(0, MathF.Max(x * C - cx, cx - (x + 1) * C));
-                for (int z = z0; z <= z1; z++)
+                var c = _list[cand[i]]!;
+                if ((mask & (1 << c.gameObject.layer)) != 0 && (triggers || !c.isTrigger)) cand[kept++] = cand[i];
+            }
+            n = kept;
+        }
+        return n == 0 ? 0 : Order(cand, n, _marks);
+    }
+
+    /// <summary>
+    /// Appends the colliders filed in the cells x0..x1, z0..z1 whose bounds meet the box. A collider is
+    /// taken only in the first cell of its range that the walk covers, so it comes once without marks,
+    /// and the loop has no branch on data the CPU could not predict.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int GatherCells(BroadGrid g, int[] cand, int n, Vector3 min, Vector3 max, int x0, int z0, int x1, int z1)
+    {
+        var buckets = g.buckets;
+        var counts = g.counts;
+        var output = cand.AsSpan();
+        Vector128<float> qlo = min.AsVector128(), qhi = max.AsVector128();
+        for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++)
+            {
+                int b = g.Bucket(x, z);
+                var entries = buckets[b];
+                if (entries is null) continue;
+                var cell = entries.AsSpan(0, counts[b]);
+                long key = BroadGrid.Key(x, z);
+                // Along an axis where this is the walk's first cell, any cell of the collider's range will do.
+                int need = (x == x0 ? 1 : 0) | (z == z0 ? 2 : 0);
+                if (!g.mixed[b])
                 {
-                    if (circle >= 0)
+                    // The whole bucket is one cell: this one, or another that hashes alike.
+                    if (g.owner[b] != key) continue;
+                    foreach (ref var e in cell)
                     {
-                        float dz = MathF.Max(0, MathF.Max(z * C - cz, cz - (z + 1) * C));
-                        if (dx * dx + dz * dz > c2) continue;
+                        var meets = Vector128.LessThanOrEqual(e.lo, qhi) & Vector128.GreaterThanOrEqual(e.hi, qlo);
+                        var w = e.hi.AsInt32().GetElement(3);
+                        bool take = ((w | need) == 3) & ((meets.ExtractMostSignificantBits() & 0b111) == 0b111);
+                        output[n] = e.lo.AsInt32().GetElement(3);
+                        n += take ? 1 : 0;
                     }
-                    int b = g.Bucket(x, z);
-                    var entries = g.buckets[b];
-                    for (int i = 0, count = g.counts[b]; i < count; i++)
-                    {
-                        // Seen already, or its bounds miss: decided from the entry alone.
-                        ref var e = ref entries![i];
-                        int slot = e.slot;
-                        if ((marks[slot >> 6] & (1UL << slot)) != 0) continue;
-                        if (e.min.X > max.X || e.max.X < min.X || e.min.Y > max.Y || e.max.Y < min.Y || e.min.Z > max.Z || e.max.Z < min.Z) continue;
-                        if (filter)
-                        {
-                            var c = _list[slot]!;
-                            if ((mask & (1 << c.gameObject.layer)) == 0 || (!triggers && c.isTrigger)) continue;
-                        }
-                        marks[slot >> 6] |= 1UL << slot;
-                        if (slot >> 6 < lo) lo = slot >> 6;
-                        if (slot >> 6 > hi) hi = slot >> 6;
-                    }
+                    continue;
+                }
+                var keys = g.cells[b].AsSpan(0, cell.Length);
+                for (int i = 0; i < cell.Length; i++)
+                {
+                    ref var e = ref cell[i];
+                    var meets = Vector128.LessThanOrEqual(e.lo, qhi) & Vector128.GreaterThanOrEqual(e.hi, qlo);
+                    bool take = (keys[i] == key) & ((e.first | need) == 3) & ((meets.ExtractMostSignificantBits() & 0b111) == 0b111);
+                    output[n] = e.slot;
+                    n += take ? 1 : 0;
                 }
             }
+        return n;
+    }
+
+    /// <summary>Sorts distinct slots by marking them and reading the marks back: slots run in registration order.</summary>
+    private static int Order(int[] cand, int n, ulong[] marks)
+    {
+        int lo = int.MaxValue, hi = -1;
+        for (int i = 0; i < n; i++)
+        {
+            int slot = cand[i], w = slot >> 6;
+            marks[w] |= 1UL << slot;
+            lo = Math.Min(lo, w);
+            hi = Math.Max(hi, w);
         }
-        if (hi < 0) return 0;
-        int n = 0;
+        n = 0;
         for (int w = lo; w <= hi; w++)
         {
             ulong bits = marks[w];
-            if (bits == 0) continue;
             marks[w] = 0;
             while (bits != 0)
             {
-                int slot = (w << 6) | System.Numerics.BitOperations.TrailingZeroCount(bits);
+                cand[n++] = (w << 6) | BitOperations.TrailingZeroCount(bits);
                 bits &= bits - 1;
-                if (n == _cand.Length) Array.Resize(ref _cand, n * 2);
-                _cand[n++] = slot;
             }
         }
         return n;
-
-        void Mark(Collider c)
-        {
-            int slot = c.slot, w = slot >> 6;
-            ulong bit = 1UL << slot;
-            if ((marks[w] & bit) != 0) return;
-            if (c.boundsMin.X > max.X || c.boundsMax.X < min.X || c.boundsMin.Y > max.Y || c.boundsMax.Y < min.Y
-                || c.boundsMin.Z > max.Z || c.boundsMax.Z < min.Z) return;
-            if ((mask & (1 << c.gameObject.layer)) == 0 || (!triggers && c.isTrigger)) return;
-            marks[w] |= bit;
-            if (w < lo) lo = w;
-            if (w > hi) hi = w;
-        }
     }
+
+    // Written as "not apart" so bounds that are not numbers stay candidates for the exact test.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Meets(Vector3 amin, Vector3 amax, Vector3 bmin, Vector3 bmax) =>
+        !(amin.X > bmax.X || amax.X < bmin.X || amin.Y > bmax.Y || amax.Y < bmin.Y || amin.Z > bmax.Z || amax.Z < bmin.Z);
 
     private static void CheckSphereArgs(Vector3 center, float radius)
     {

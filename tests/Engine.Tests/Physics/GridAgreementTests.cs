@@ -97,6 +97,65 @@ public class GridAgreementTests
         Assert.Equal(expected, log);
     }
 
+    [Fact]
+    public void Nearby_cells_sharing_a_bucket_give_each_collider_once()
+    {
+        // Two cells a few apart that hash alike (the nearest such pair lies far out), so one query walks
+        // both and reads the shared bucket twice.
+        var grid = new BroadGrid();
+        (int x, int z, int dx, int dz) pair = default;
+        bool found = false;
+        for (int x = -20000; x < 20000 && !found; x++)
+            for (int dx = 0; dx <= 8 && !found; dx++)
+                for (int dz = -8; dz <= 8 && !found; dz++)
+                    if ((dx, dz) != (0, 0) && grid.Bucket(x, 0) == grid.Bucket(x + dx, dz)) { pair = (x, 0, dx, dz); found = true; }
+        Assert.True(found);
+
+        using var w = new World();
+        const float C = BroadGrid.CellSize;
+        var a = new Vector3((pair.x + 0.5f) * C, 0, (pair.z + 0.5f) * C);
+        var b = new Vector3((pair.x + pair.dx + 0.5f) * C, 0, (pair.z + pair.dz + 0.5f) * C);
+        var rng = new Random(5);
+        var all = new List<Collider>();
+        foreach (var at in new[] { a, b })
+            for (int i = 0; i < 6; i++)
+            {
+                var o = w.Place($"c{all.Count}", at + new Vector3((float)rng.NextDouble() * 8 - 4, 0, (float)rng.NextDouble() * 8 - 4), new Vector3(0, rng.Next(360), 0));
+                // Some span several cells, so their first cell and the walk's first cell differ.
+                all.Add(i % 3 == 0 ? o.Box(new Vector3(1.5f * C, 1, 0.5f)) : i % 3 == 1 ? o.Sphere(0.8f) : o.Capsule(0.4f, 2, 1));
+            }
+        // And one filed in both, whose two entries share the bucket.
+        var span = w.Place("span", (a + b) * 0.5f).Box(new Vector3(MathF.Abs(b.X - a.X), 1, MathF.Abs(b.Z - a.Z)));
+        all.Add(span);
+
+        void Check()
+        {
+            var got = new Collider[50];
+            var want = new Collider[50];
+            var mid = (a + b) * 0.5f;
+            foreach (var c in new[] { a, b, mid, mid + new Vector3(C * 0.5f, 0, C * 0.5f) })
+                foreach (float r in new[] { 3f, C, 2 * C, 5 * C, 7 * C })
+                {
+                    int n = w.Physics.OverlapSphere(c, r, got), m = w.Physics.OverlapSphereBruteForce(c, r, want);
+                    Assert.Equal(want.Take(m), got.Take(n));
+                }
+        }
+        Check();
+        // Moves within and across cells, and a collider leaving, keep the shared bucket right.
+        all[0].transform.position += new Vector3(C, 0, 0);
+        all[7].transform.position += new Vector3(0.5f, 0, 0.5f);
+        all[3].enabled = false;
+        span.transform.position += new Vector3(0.5f, 0, -0.5f);
+        Check();
+        w.Step(0.02f);
+        Check();
+        span.enabled = false;
+        Check();
+        span.enabled = true;
+        span.transform.position += new Vector3(C, 0, 0);
+        Check();
+    }
+
     private static void Compare(World w, Random rng, int queries)
     {
         var p = w.Physics;

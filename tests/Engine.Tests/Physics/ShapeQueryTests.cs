@@ -298,6 +298,22 @@ public class ShapeQueryTests
         Assert.Equal(1, p.OverlapSphere(Vector3.Zero, 1, new Collider[1]));
     }
 
+    [Fact]
+    public void A_buffer_typed_for_one_shape_takes_hits_of_that_shape()
+    {
+        // A Collider[] parameter may be handed a narrower array; the query must store into it as it is.
+        using var w = new World();
+        var a = w.Place("a", Vector3.Zero).Box();
+        var b = w.Place("b", new Vector3(1.5f, 0, 0)).Box();
+        Collider[] boxes = new BoxCollider[4];
+        Assert.Equal(2, w.Physics.OverlapSphere(new Vector3(0.75f, 0, 0), 1, boxes));
+        Assert.Same(a, boxes[0]);
+        Assert.Same(b, boxes[1]);
+        // Another shape does not fit in it, as with any such array.
+        w.Place("s", new Vector3(0.75f, 2, 0)).Sphere(1);
+        Assert.Throws<ArrayTypeMismatchException>(() => w.Physics.OverlapSphere(new Vector3(0.75f, 1, 0), 1.5f, boxes));
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual, float tol = 2e-3f) =>
         Assert.True(Vector3.Distance(expected, actual) <= tol, $"expected {expected}, got {actual}");
 }
