@@ -53,7 +53,8 @@ public static class Autoplay
                 return 1;
             }
 
-            using var world = GameBoot.CreateWorld(list, prefs);
+            // With a data folder the run is recorded like a player's, so the analytics report shows it.
+            using var world = GameBoot.CreateWorld(list, prefs, dataDir is null ? null : new LocalAnalytics(DataFolder.Prepare(dataDir)));
             return Play(world, levels, output) ? 0 : 1;
         }
         finally { sqlite?.Dispose(); }

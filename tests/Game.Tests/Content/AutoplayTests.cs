@@ -47,6 +47,11 @@ public class AutoplayTests : IDisposable
         using var prefs = new SqlitePreferences(_dir);
         Assert.Equal(3, prefs.GetInt(Loader.KeyActiveScene));
         Assert.Equal(5000 + 500 + 500, prefs.GetInt(Loader.KeyScore));
+        // Both runs were recorded like a player's: the report counts three completions over two sessions.
+        var report = new StringWriter();
+        Assert.Equal(0, AnalyticsReport.Print(_dir, report));
+        Assert.Contains("2 session(s)", report.ToString());
+        Assert.Matches(@"Level_2\s+1\s+1\s+0", report.ToString());
     }
 
     /// <summary>"level N" for each completed level; any other line as it is, so a failure shows what happened.</summary>
