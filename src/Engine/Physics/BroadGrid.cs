@@ -32,6 +32,10 @@ internal sealed class BroadGrid
         public readonly int first => hi.AsInt32().GetElement(3);
     }
 
+    /// <summary>Where first-cell bits sort in a bucket: 0, 1, 3, 2.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static int Group(int first) => first ^ (first >> 1);
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static long Key(int x, int z) => ((long)x << 32) | (uint)z;
 
@@ -49,6 +53,11 @@ internal sealed class BroadGrid
     internal readonly long[] owner;
     internal readonly bool[] mixed;
     internal readonly int mask;
+    // A bucket keeps its entries grouped by their first-cell bits, in the order 0, 1, 3, 2, and these
+    // are where the first three groups end (three per bucket). Whatever the walk's first row and column,
+    // the entries it may take then form one run, so a cell inside the walk reads only the colliders
+    // that start there instead of every collider passing through.
+    internal readonly int[] splits;
 
     internal Collider[] big = new Collider[16];
     internal int bigCount;
@@ -64,6 +73,7 @@ internal sealed class BroadGrid
         owner = new long[bucketCount];
         mixed = new bool[bucketCount];
         mask = bucketCount - 1;
+        splits = new int[bucketCount * 3];
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -118,8 +128,19 @@ internal sealed class BroadGrid
                 long key = Key(x, z);
                 if (n == 0) { owner[b] = key; mixed[b] = false; }
                 else if (owner[b] != key) mixed[b] = true;
-                arr[n] = MakeEntry(c, x, z);
-                keys[n] = key;
+                var e = MakeEntry(c, x, z);
+                // Open a gap at the end of the entry's group: each later group hands its first entry to its end.
+                int hole = n;
+                for (int k = 2, g = Group(e.first); k >= g; k--)
+                {
+                    int start = splits[3 * b + k];
+                    arr[hole] = arr[start];
+                    keys[hole] = keys[start];
+                    hole = start;
+                    splits[3 * b + k] = start + 1;
+                }
+                arr[hole] = e;
+                keys[hole] = key;
                 counts[b] = n + 1;
             }
     }
@@ -151,8 +172,17 @@ internal sealed class BroadGrid
                 for (int i = 0; i < n; i++)
                     if (arr[i].slot == c.slot && keys[i] == key)
                     {
-                        arr[i] = arr[n - 1];
-                        keys[i] = keys[n - 1];
+                        // Close the gap with the last of its group, then each later group's last fills the gap
+                        // left at that group's front.
+                        int hole = i;
+                        for (int k = Group(arr[i].first); k <= 3; k++)
+                        {
+                            int last = (k < 3 ? splits[3 * b + k] : n) - 1;
+                            arr[hole] = arr[last];
+                            keys[hole] = keys[last];
+                            hole = last;
+                            if (k < 3) splits[3 * b + k] = last;
+                        }
                         counts[b] = n - 1;
                         break;
                     }

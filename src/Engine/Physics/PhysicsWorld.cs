@@ -524,6 +524,7 @@ public sealed class PhysicsWorld
     {
         var buckets = g.buckets;
         var counts = g.counts;
+        var splits = g.splits;
         var output = cand.AsSpan();
         Vector128<float> qlo = min.AsVector128(), qhi = max.AsVector128();
         for (int x = x0; x <= x1; x++)
@@ -532,10 +533,14 @@ public sealed class PhysicsWorld
                 int b = g.Bucket(x, z);
                 var entries = buckets[b];
                 if (entries is null) continue;
-                var cell = entries.AsSpan(0, counts[b]);
-                long key = BroadGrid.Key(x, z);
-                // Along an axis where this is the walk's first cell, any cell of the collider's range will do.
+                // Along an axis where this is the walk's first cell, any cell of the collider's range will do;
+                // elsewhere only colliders whose range starts here. Those form one run of the bucket.
                 int need = (x == x0 ? 1 : 0) | (z == z0 ? 2 : 0);
+                int cnt = counts[b], sp = 3 * b;
+                int from = need == 3 ? 0 : need == 2 ? splits[sp] : splits[sp + 1];
+                int to = (need & 1) != 0 ? cnt : splits[sp + 2];
+                var cell = entries.AsSpan(from, to - from);
+                long key = BroadGrid.Key(x, z);
                 if (!g.mixed[b])
                 {
                     // The whole bucket is one cell: this one, or another that hashes alike.
@@ -543,19 +548,17 @@ public sealed class PhysicsWorld
                     foreach (ref var e in cell)
                     {
                         var meets = Vector128.LessThanOrEqual(e.lo, qhi) & Vector128.GreaterThanOrEqual(e.hi, qlo);
-                        var w = e.hi.AsInt32().GetElement(3);
-                        bool take = ((w | need) == 3) & ((meets.ExtractMostSignificantBits() & 0b111) == 0b111);
                         output[n] = e.lo.AsInt32().GetElement(3);
-                        n += take ? 1 : 0;
+                        n += (meets.ExtractMostSignificantBits() & 0b111) == 0b111 ? 1 : 0;
                     }
                     continue;
                 }
-                var keys = g.cells[b].AsSpan(0, cell.Length);
+                var keys = g.cells[b].AsSpan(from, cell.Length);
                 for (int i = 0; i < cell.Length; i++)
                 {
                     ref var e = ref cell[i];
                     var meets = Vector128.LessThanOrEqual(e.lo, qhi) & Vector128.GreaterThanOrEqual(e.hi, qlo);
-                    bool take = (keys[i] == key) & ((e.first | need) == 3) & ((meets.ExtractMostSignificantBits() & 0b111) == 0b111);
+                    bool take = (keys[i] == key) & ((meets.ExtractMostSignificantBits() & 0b111) == 0b111);
                     output[n] = e.slot;
                     n += take ? 1 : 0;
                 }
