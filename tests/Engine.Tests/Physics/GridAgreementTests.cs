@@ -156,6 +156,47 @@ public class GridAgreementTests
         Check();
     }
 
+    [Fact]
+    public void Crowded_cells_stay_right_through_many_rounds_of_moves_and_leaves()
+    {
+        // A small patch where many colliders of one to three cells across share each cell, so every
+        // bucket holds colliders that start in it and ones that only pass through, and keeps refiling.
+        using var w = new World();
+        var rng = new Random(11);
+        const float C = BroadGrid.CellSize;
+        Vector3 Spot() => new((float)rng.NextDouble() * 5 * C, 0, (float)rng.NextDouble() * 5 * C);
+        var all = new List<Collider>();
+        for (int i = 0; i < 120; i++)
+        {
+            var o = w.Place($"c{i}", Spot(), new Vector3(0, rng.Next(360), 0));
+            all.Add(i % 3 == 0 ? o.Box(new Vector3(0.2f + (float)rng.NextDouble() * 2 * C, 1, 0.2f + (float)rng.NextDouble() * 2 * C))
+                : i % 3 == 1 ? o.Sphere(0.3f + (float)rng.NextDouble() * C) : o.Capsule(0.3f, 1 + (float)rng.NextDouble() * C, 0));
+        }
+        var got = new Collider[200];
+        var want = new Collider[200];
+        for (int round = 0; round < 40; round++)
+        {
+            for (int k = 0; k < 15; k++)
+            {
+                var c = all[rng.Next(all.Count)];
+                switch (rng.Next(4))
+                {
+                    case 0: c.transform.position = Spot(); break;
+                    case 1: c.transform.position += new Vector3((float)rng.NextDouble() - 0.5f, 0, (float)rng.NextDouble() - 0.5f) * C; break;
+                    case 2: c.transform.Rotate(new Vector3(0, 45, 0)); break;
+                    default: c.enabled = !c.enabled; break;
+                }
+            }
+            for (int q = 0; q < 20; q++)
+            {
+                var at = Spot() + new Vector3(0, (float)rng.NextDouble() - 0.5f, 0);
+                float r = (float)rng.NextDouble() * 2 * C;
+                int n = w.Physics.OverlapSphere(at, r, got), m = w.Physics.OverlapSphereBruteForce(at, r, want);
+                Assert.Equal(want.Take(m), got.Take(n));
+            }
+        }
+    }
+
     private static void Compare(World w, Random rng, int queries)
     {
         var p = w.Physics;
