@@ -99,8 +99,8 @@ public sealed class RoutineRunner
             bool keep;
             if (r.Owner is null || r.Owner.destroyed || r.Owner.gameObject.destroyed) keep = false;
             else if (r.LastFrame == t.frameCount) keep = true; // never resume in the frame it yielded
-            else if (Ready(r, t)) keep = Advance(r);
-            else keep = true;
+            else if (Ready(r, t, out bool faulted)) keep = Advance(r);
+            else keep = !faulted;
             if (keep) _active[write++] = r;
             else Recycle(r);
         }
@@ -110,14 +110,25 @@ public sealed class RoutineRunner
         _running = false;
     }
 
-    private static bool Ready(Routine r, TimeState t) => r.Kind switch
+    private bool Ready(Routine r, TimeState t, out bool faulted)
     {
-        WaitKind.NextFrame => true,
-        WaitKind.Seconds => t.time >= r.ResumeAt,
-        WaitKind.RealSeconds => t.realtimeSinceStartup >= r.ResumeAt,
-        WaitKind.Until => r.Condition!(),
-        _ => true,
-    };
+        faulted = false;
+        switch (r.Kind)
+        {
+            case WaitKind.Seconds: return t.time >= r.ResumeAt;
+            case WaitKind.RealSeconds: return t.realtimeSinceStartup >= r.ResumeAt;
+            case WaitKind.Until:
+                // The condition is game code: a fault in it ends this routine like a fault in its body.
+                try { return r.Condition!(); }
+                catch (Exception e) when (_world.CatchComponentErrors)
+                {
+                    _world.ReportError(r.Owner, e);
+                    faulted = true;
+                    return false;
+                }
+            default: return true;
+        }
+    }
 
     private void Recycle(Routine r)
     {
