@@ -241,18 +241,21 @@ public sealed class World : IDisposable
             for (int i = 0; i < _batch.Count; i++)
             {
                 var c = _batch[i];
-                if (c.destroyed) continue;
+                if (c.destroyed || c.created) continue;
                 c.created = true;
                 if ((c.moments & Moments.Create) != 0) Call(c, Moments.Create);
             }
         }
         finally { _batchDepth--; }
-        for (int i = 0; i < _batch.Count; i++)
+        // OnEnable may open a batch of its own (a prefab instanced as the scene comes up); it must not
+        // see this one's components, or it would create them again and clear the list under this loop.
+        var activate = _batch.ToArray();
+        _batch.Clear();
+        for (int i = 0; i < activate.Length; i++)
         {
-            var c = _batch[i];
+            var c = activate[i];
             if (!c.destroyed) RefreshLive(c);
         }
-        _batch.Clear();
     }
 
     internal void RefreshHierarchy(GameObject o)

@@ -95,6 +95,15 @@ public class FrameOrderTests
         public override void OnPhysicsStep() { if (when == "physics") Spawn(); }
         public override void OnFrame() { if (when == "frame") Spawn(); }
 
+        // As a prefab instanced while the scene comes up: a batch of its own inside the scene's.
+        public override void OnEnable()
+        {
+            if (when != "enable") return;
+            world.BeginBatch();
+            Spawn();
+            world.EndBatch();
+        }
+
         private void Spawn()
         {
             if (done) return;
@@ -107,6 +116,7 @@ public class FrameOrderTests
     [InlineData("create")]
     [InlineData("physics")]
     [InlineData("frame")]
+    [InlineData("enable")]
     public void A_component_added_by_another_starts_before_its_first_step_or_frame(string when)
     {
         Recorder.Calls = new();
@@ -123,6 +133,8 @@ public class FrameOrderTests
         Assert.Equal(new[] { "n.create", "n.enable", "n.start" }, mine.Take(3));
         Assert.Contains("n.physics", mine);
         Assert.Contains("n.frame", mine);
+        Assert.Single(Recorder.Calls, "a.create");
+        Assert.Single(Recorder.Calls, "a.enable");
         // Made while the scene was being built, it joins the scene's batch: created after the others, enabled with them.
         if (when == "create")
             Assert.Equal(new[] { "a.create", "n.create", "a.enable", "n.enable" }, Recorder.Calls.Take(4));
