@@ -72,6 +72,7 @@ public class RoutineTests
         world.Step(1 / 60f);
         Assert.Equal("until.end", log[^1]);
     }
+
     private static IEnumerator<Wait> Faulty(bool inCondition)
     {
         yield return Wait.NextFrame;
@@ -92,6 +93,19 @@ public class RoutineTests
         owner.StartRoutine(Marks(log, "later", Wait.Seconds(0.1f)));
         for (int i = 0; i < 20; i++) world.Step(1 / 60f);
         Assert.Equal(1, world.ErrorCount);
+        Assert.Equal(new[] { "later.begin", "later.end" }, log);
+        Assert.Equal(0, world.Routines.Count);
+    }
+    [Fact]
+    public void A_fault_that_reaches_the_caller_leaves_the_other_routines_running()
+    {
+        var (world, owner) = Setup();
+        using var _ = world;
+        var log = new List<string>();
+        owner.StartRoutine(Faulty(inCondition: false));
+        owner.StartRoutine(Marks(log, "later", Wait.Seconds(0.1f)));
+        Assert.Throws<InvalidOperationException>(() => world.Step(1 / 60f));
+        for (int k = 0; k < 20; k++) world.Step(1 / 60f);
         Assert.Equal(new[] { "later.begin", "later.end" }, log);
         Assert.Equal(0, world.Routines.Count);
     }
