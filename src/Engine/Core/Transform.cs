@@ -134,6 +134,7 @@ public sealed class Transform : Component
         var worldPos = position;
         var worldRot = rotation;
         var worldScale = lossyScale;
+        var worldMatrix = localToWorldMatrix;
         _parent?._children.Remove(this);
         _parent = newParent;
         newParent?._children.Add(this);
@@ -143,12 +144,50 @@ public sealed class Transform : Component
             rotation = worldRot;
             var ps = newParent?.lossyScale ?? Vector3.One;
             _localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+            MarkDirty();
+            // Composing rotations and dividing scales misses under a mirrored parent (the object turns
+            // half round); then the local placement is taken from the matrix itself.
+            if (!Same(localToWorldMatrix, worldMatrix)) TryLocalFromWorld(worldMatrix, newParent);
         }
         MarkDirty();
         gameObject.world.RefreshHierarchy(gameObject);
     }
 
     private static float Div(float a, float b) => b == 0 ? a : a / b;
+
+    private static bool Same(in Matrix4x4 a, in Matrix4x4 b)
+    {
+        float size = 1f;
+        for (int r = 0; r < 4; r++)
+            for (int c = 0; c < 3; c++) size = MathF.Max(size, MathF.Abs(b[r, c]));
+        for (int r = 0; r < 4; r++)
+            for (int c = 0; c < 3; c++)
+                if (!(MathF.Abs(a[r, c] - b[r, c]) <= 1e-4f * size)) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// Sets the local placement that puts this object exactly at <paramref name="world"/> under the parent.
+    /// False (and nothing changed) when no position, rotation and scale give that matrix: a rotated
+    /// object under an unevenly scaled parent would need shear.
+    /// </summary>
+    private bool TryLocalFromWorld(Matrix4x4 world, Transform? parent)
+    {
+        var local = world;
+        if (parent is not null)
+        {
+            if (!Matrix4x4.Invert(parent.localToWorldMatrix, out var inv)) return false;
+            local = world * inv;
+        }
+        if (!Matrix4x4.Decompose(local, out var scale, out var rot, out var pos)) return false;
+        rot = Quaternion.Normalize(rot);
+        var back = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(pos);
+        if (!Same(back, local)) return false;
+        _localPosition = pos;
+        _localRotation = rot;
+        _localScale = scale;
+        return true;
+    }
 
     /// <summary>The first child (at any depth) with that name, or null.</summary>
     public Transform? Find(string childName)

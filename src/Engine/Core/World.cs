@@ -74,6 +74,7 @@ public sealed class World : IDisposable
         Ui.Step(this);
         RunPendingStarts();
         RunPhysicsSteps();
+        RunPendingStarts(); // those enabled during the physics steps start before their first frame
         Walk(_frame, Moments.Frame);
         Routines.Step();
         Tweens.Step(Time.deltaTime);
@@ -83,6 +84,7 @@ public sealed class World : IDisposable
 
     private void RunPendingStarts()
     {
+        if (_pendingStart.Count == 0) return;
         // OnStart may enable more components; they start in this same pass.
         for (int i = 0; i < _pendingStart.Count; i++)
         {
@@ -108,7 +110,10 @@ public sealed class World : IDisposable
             t.inPhysicsStep = true;
             t.deltaTime = step;
             t.fixedTime += step;
+            // A component enabled earlier in this frame (by a step or a trigger) starts before it steps or hears a trigger.
+            RunPendingStarts();
             Walk(_physics, Moments.PhysicsStep);
+            RunPendingStarts();
             Physics.RunTriggerPass();
             t.inPhysicsStep = false;
             t.deltaTime = t.frameDeltaTime;
@@ -228,21 +233,29 @@ public sealed class World : IDisposable
     public void EndBatch()
     {
         if (_batchDepth == 0) throw new InvalidOperationException("EndBatch without BeginBatch.");
-        if (--_batchDepth > 0) return;
-        // OnCreate may add components of its own; those join the same batch.
-        for (int i = 0; i < _batch.Count; i++)
+        if (_batchDepth > 1) { _batchDepth--; return; }
+        // OnCreate may add components of its own; the batch stays open while it runs, so those join it
+        // instead of being enabled before the rest of the batch is even created.
+        try
         {
-            var c = _batch[i];
-            if (c.destroyed) continue;
-            c.created = true;
-            if ((c.moments & Moments.Create) != 0) Call(c, Moments.Create);
+            for (int i = 0; i < _batch.Count; i++)
+            {
+                var c = _batch[i];
+                if (c.destroyed || c.created) continue;
+                c.created = true;
+                if ((c.moments & Moments.Create) != 0) Call(c, Moments.Create);
+            }
         }
-        for (int i = 0; i < _batch.Count; i++)
+        finally { _batchDepth--; }
+        // OnEnable may open a batch of its own (a prefab instanced as the scene comes up); it must not
+        // see this one's components, or it would create them again and clear the list under this loop.
+        var activate = _batch.ToArray();
+        _batch.Clear();
+        for (int i = 0; i < activate.Length; i++)
         {
-            var c = _batch[i];
+            var c = activate[i];
             if (!c.destroyed) RefreshLive(c);
         }
-        _batch.Clear();
     }
 
     internal void RefreshHierarchy(GameObject o)

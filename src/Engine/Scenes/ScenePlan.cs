@@ -139,6 +139,12 @@ internal static class SceneBuilder
         catch
         {
             // Never leave half a scene behind: hide what was made and let the frame's end remove it.
+            // Components still waiting in the batch are dropped now, so the batch's end neither
+            // creates nor enables them (their OnCreate would run on half-set fields).
+            foreach (var made in comps)
+                if (made is not null)
+                    foreach (var c in made)
+                        if (c is not null && !c.created) c.destroyed = true;
             foreach (var go in gos)
                 if (go is not null && go.transform.parent is null) { go.SetActive(false); world.Destroy(go); }
             throw;

@@ -88,6 +88,8 @@ internal sealed class SceneReader : IDisposable
     {
         if (string.IsNullOrWhiteSpace(file) || Path.IsPathRooted(file) || file.Contains(':'))
             throw new SceneLoadException(display, null, null, "a content file is named by a path relative to the content folder");
+        // The path functions throw their own exception on this one; it must be a load error like the rest.
+        if (file.Contains('\0')) throw new SceneLoadException(display, null, null, "the path holds a NUL character");
         var full = Path.GetFullPath(Path.Combine(contentDirFull, file));
         var root = contentDirFull.EndsWith(Path.DirectorySeparatorChar) ? contentDirFull : contentDirFull + Path.DirectorySeparatorChar;
         if (!full.StartsWith(root, StringComparison.Ordinal))

@@ -56,6 +56,12 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
     private long _writes;                      // commits so far; read by the timer thread
     private long _foldedWrites;                // commits known to be in the main file
     private bool _writeFailed;
+    // Changes held in memory that the file refused; the cache says they are saved, so a set of the same
+    // value would never write them again. They are retried on the next commit, Save and Dispose.
+    private readonly HashSet<string> _unsaved = new(StringComparer.Ordinal);
+    private readonly List<string> _retry = new();
+    private bool _unsavedDeleteAll;
+    private bool _retrying;
     private bool _checkpointFailed;
     private volatile bool _disposed;
 
@@ -171,7 +177,7 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         if (!_cache.Remove(key)) return;
         ThrowIfDisposed();
         _pDeleteKey.Value = key;
-        Execute(_delete, key);
+        if (!Execute(_delete, key)) _unsaved.Add(key);
     }
 
     public void DeleteAll()
@@ -179,7 +185,8 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         if (_cache.Count == 0) return;
         _cache.Clear();
         ThrowIfDisposed();
-        Execute(_deleteAll, "all keys");
+        _unsaved.Clear();
+        if (!Execute(_deleteAll, "all keys")) _unsavedDeleteAll = true;
     }
 
     private void Write(string key, Kind kind, object intValue, object realValue, object textValue)
@@ -190,14 +197,43 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         _pInt.Value = intValue;
         _pReal.Value = realValue;
         _pText.Value = textValue;
-        Execute(_upsert, key);
+        if (!Execute(_upsert, key)) _unsaved.Add(key);
+    }
+
+    /// <summary>Writes again what the file refused before, now that a commit went through.</summary>
+    private void RetryUnsaved()
+    {
+        if (_retrying || _disposed || (_unsaved.Count == 0 && !_unsavedDeleteAll)) return;
+        _retrying = true;
+        try
+        {
+            if (_unsavedDeleteAll)
+            {
+                if (!Execute(_deleteAll, "all keys")) return;
+                _unsavedDeleteAll = false;
+                // Keys set since the refused clear were written and have just been cleared with it.
+                foreach (var k in _cache.Keys) _unsaved.Add(k);
+            }
+            _retry.Clear();
+            _retry.AddRange(_unsaved);
+            foreach (var key in _retry)
+            {
+                _unsaved.Remove(key);
+                if (!_cache.TryGetValue(key, out var e)) { _pDeleteKey.Value = key; if (!Execute(_delete, key)) _unsaved.Add(key); }
+                else if (e.Kind == Kind.Int) Write(key, Kind.Int, e.Int, DBNull.Value, DBNull.Value);
+                else if (e.Kind == Kind.Float) Write(key, Kind.Float, BitConverter.SingleToInt32Bits(e.Float), float.IsFinite(e.Float) ? (double)e.Float : DBNull.Value, DBNull.Value);
+                else Write(key, Kind.String, DBNull.Value, DBNull.Value, e.Text!);
+                if (_unsaved.Contains(key)) return; // still refused: try again later
+            }
+        }
+        finally { _retrying = false; }
     }
 
     /// <summary>
     /// One autocommitted statement. A failure (disk full, file gone) must not end the game: the value
     /// stays in memory, the first failure in a row is logged, and the next change tries again.
     /// </summary>
-    private void Execute(SqliteCommand command, string what)
+    private bool Execute(SqliteCommand command, string what)
     {
         try
         {
@@ -207,10 +243,13 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         }
         catch (SqliteException e)
         {
-            if (_writeFailed) return;
+            if (_writeFailed) return false;
             _writeFailed = true;
             Log.Error($"Could not save '{what}' to {FilePath}: {OneLine(e)}");
+            return false;
         }
+        RetryUnsaved();
+        return true;
     }
 
     // ---------------------------------------------------------------- checkpoints
@@ -219,6 +258,7 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
     public void Save()
     {
         if (_disposed) return;
+        RetryUnsaved();
         if (Interlocked.Read(ref _writes) == Interlocked.Read(ref _foldedWrites)) return;
         lock (_checkpointGate)
         {
@@ -280,6 +320,7 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
     public void Dispose()
     {
         if (_disposed) return;
+        RetryUnsaved();
         using (var stopped = new ManualResetEvent(false))
         {
             if (_timer.Dispose(stopped)) stopped.WaitOne();

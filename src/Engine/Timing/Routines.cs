@@ -93,31 +93,50 @@ public sealed class RoutineRunner
         var t = _world.Time;
         int write = 0;
         int count = _active.Count;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        try
         {
-            var r = _active[i];
-            bool keep;
-            if (r.Owner is null || r.Owner.destroyed || r.Owner.gameObject.destroyed) keep = false;
-            else if (r.LastFrame == t.frameCount) keep = true; // never resume in the frame it yielded
-            else if (Ready(r, t)) keep = Advance(r);
-            else keep = true;
-            if (keep) _active[write++] = r;
-            else Recycle(r);
+            for (; i < count; i++)
+            {
+                var r = _active[i];
+                bool keep;
+                if (r.Owner is null || r.Owner.destroyed || r.Owner.gameObject.destroyed) keep = false;
+                else if (r.LastFrame == t.frameCount) keep = true; // never resume in the frame it yielded
+                else if (Ready(r, t, out bool faulted)) keep = Advance(r);
+                else keep = !faulted;
+                if (keep) _active[write++] = r;
+                else Recycle(r);
+            }
         }
-        // Routines started while this pass ran were appended after 'count'; keep them in order.
-        for (int i = count; i < _active.Count; i++) _active[write++] = _active[i];
-        _active.RemoveRange(write, _active.Count - write);
-        _running = false;
+        finally
+        {
+            // Routines not reached (when a fault propagates) and those started while this pass ran
+            // (appended after 'count') are kept in order; the runner must never stay marked as running.
+            for (; i < _active.Count; i++) _active[write++] = _active[i];
+            _active.RemoveRange(write, _active.Count - write);
+            _running = false;
+        }
     }
 
-    private static bool Ready(Routine r, TimeState t) => r.Kind switch
+    private bool Ready(Routine r, TimeState t, out bool faulted)
     {
-        WaitKind.NextFrame => true,
-        WaitKind.Seconds => t.time >= r.ResumeAt,
-        WaitKind.RealSeconds => t.realtimeSinceStartup >= r.ResumeAt,
-        WaitKind.Until => r.Condition!(),
-        _ => true,
-    };
+        faulted = false;
+        switch (r.Kind)
+        {
+            case WaitKind.Seconds: return t.time >= r.ResumeAt;
+            case WaitKind.RealSeconds: return t.realtimeSinceStartup >= r.ResumeAt;
+            case WaitKind.Until:
+                // The condition is game code: a fault in it ends this routine like a fault in its body.
+                try { return r.Condition!(); }
+                catch (Exception e) when (_world.CatchComponentErrors)
+                {
+                    _world.ReportError(r.Owner, e);
+                    faulted = true;
+                    return false;
+                }
+            default: return true;
+        }
+    }
 
     private void Recycle(Routine r)
     {

@@ -135,7 +135,8 @@ public sealed class Button : Behaviour
     private void Invoke()
     {
         onClick?.Invoke();
-        if (string.IsNullOrEmpty(operation) || target is null) return;
+        // A destroyed target counts as unset, like every other reference.
+        if (string.IsNullOrEmpty(operation) || !target.Exists()) return;
         if (_bound is null || _boundTarget != target || _boundOperation != operation)
         {
             var error = ButtonBinding.Find(target.GetType(), operation, argument, out var method);

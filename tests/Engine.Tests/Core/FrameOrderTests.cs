@@ -87,6 +87,59 @@ public class FrameOrderTests
         Assert.Equal(expectedSteps, steps);
     }
 
+    private sealed class Spawner : Behaviour
+    {
+        public string when = "";
+        public bool done;
+        public override void OnCreate() { if (when == "create") Spawn(); }
+        public override void OnPhysicsStep() { if (when == "physics") Spawn(); }
+        public override void OnFrame() { if (when == "frame") Spawn(); }
+
+        // As a prefab instanced while the scene comes up: a batch of its own inside the scene's.
+        public override void OnEnable()
+        {
+            if (when != "enable") return;
+            world.BeginBatch();
+            Spawn();
+            world.EndBatch();
+        }
+
+        private void Spawn()
+        {
+            if (done) return;
+            done = true;
+            gameObject.AddComponent(new Recorder { label = "n" });
+        }
+    }
+
+    [Theory]
+    [InlineData("create")]
+    [InlineData("physics")]
+    [InlineData("frame")]
+    [InlineData("enable")]
+    public void A_component_added_by_another_starts_before_its_first_step_or_frame(string when)
+    {
+        Recorder.Calls = new();
+        using var world = new World(new BuildList().Add("s", w =>
+        {
+            w.CreateObject("s").AddComponent<Spawner>().when = when;
+            w.CreateObject("a").AddComponent<Recorder>().label = "a";
+        }));
+        world.Scenes.LoadNow(0);
+        world.Step(0.04f);
+        world.Step(0.04f);
+
+        var mine = Recorder.Calls.Where(c => c.StartsWith("n.")).ToList();
+        Assert.Equal(new[] { "n.create", "n.enable", "n.start" }, mine.Take(3));
+        Assert.Contains("n.physics", mine);
+        Assert.Contains("n.frame", mine);
+        Assert.Single(Recorder.Calls, "a.create");
+        Assert.Single(Recorder.Calls, "a.enable");
+        // Made while the scene was being built, it joins the scene's batch: created after the others, enabled with them.
+        if (when == "create")
+            Assert.Equal(new[] { "a.create", "n.create", "a.enable", "n.enable" }, Recorder.Calls.Take(4));
+    }
+
     private sealed class StepCounter : Behaviour
     {
         public Action? onStep;

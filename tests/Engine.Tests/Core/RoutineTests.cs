@@ -72,4 +72,41 @@ public class RoutineTests
         world.Step(1 / 60f);
         Assert.Equal("until.end", log[^1]);
     }
+
+    private static IEnumerator<Wait> Faulty(bool inCondition)
+    {
+        yield return Wait.NextFrame;
+        if (inCondition) yield return Wait.Until(() => throw new InvalidOperationException("gone"));
+        else throw new InvalidOperationException("gone");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_fault_in_a_routine_or_its_condition_is_logged_and_the_others_go_on(bool inCondition)
+    {
+        var (world, owner) = Setup();
+        using var _ = world;
+        world.CatchComponentErrors = true;
+        var log = new List<string>();
+        owner.StartRoutine(Faulty(inCondition));
+        owner.StartRoutine(Marks(log, "later", Wait.Seconds(0.1f)));
+        for (int i = 0; i < 20; i++) world.Step(1 / 60f);
+        Assert.Equal(1, world.ErrorCount);
+        Assert.Equal(new[] { "later.begin", "later.end" }, log);
+        Assert.Equal(0, world.Routines.Count);
+    }
+    [Fact]
+    public void A_fault_that_reaches_the_caller_leaves_the_other_routines_running()
+    {
+        var (world, owner) = Setup();
+        using var _ = world;
+        var log = new List<string>();
+        owner.StartRoutine(Faulty(inCondition: false));
+        owner.StartRoutine(Marks(log, "later", Wait.Seconds(0.1f)));
+        Assert.Throws<InvalidOperationException>(() => world.Step(1 / 60f));
+        for (int k = 0; k < 20; k++) world.Step(1 / 60f);
+        Assert.Equal(new[] { "later.begin", "later.end" }, log);
+        Assert.Equal(0, world.Routines.Count);
+    }
 }

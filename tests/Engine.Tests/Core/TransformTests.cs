@@ -104,4 +104,25 @@ public class TransformTests
         Near(new Vector3(0, 1, 0), b.position);
         Assert.Throws<InvalidOperationException>(() => a.SetParent(b));
     }
+    [Theory]
+    [InlineData(0f, 0f, -1f, 1f, 1f)]    // mirrored along x, as guards are
+    [InlineData(0f, 90f, -1f, 1f, 1f)]   // mirrored and turned
+    [InlineData(30f, 60f, 2f, 2f, 2f)]   // turned and scaled evenly
+    public void Reparenting_keeps_every_point_of_the_object_where_it_was(float pitch, float yaw, float sx, float sy, float sz)
+    {
+        using var world = new World();
+        var parent = world.CreateObject("p").transform;
+        parent.position = new Vector3(1, 2, 3);
+        parent.eulerAngles = new Vector3(pitch, yaw, 0);
+        parent.localScale = new Vector3(sx, sy, sz);
+        var child = world.CreateObject("c").transform;
+        child.position = new Vector3(4, 0, -2);
+        child.eulerAngles = new Vector3(10, 90, 0);
+        child.localScale = new Vector3(1, 2, 1);
+        var points = new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, new Vector3(1, 2, 3) };
+        var before = points.Select(child.TransformPoint).ToArray();
+
+        child.SetParent(parent);
+        for (int i = 0; i < points.Length; i++) Near(before[i], child.TransformPoint(points[i]));
+    }
 }

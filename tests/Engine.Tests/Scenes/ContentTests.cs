@@ -19,6 +19,7 @@ public class ContentTests
     [InlineData("Esc", "scenes/../../outside.json", "leaves the content folder")]
     [InlineData("Esc", "/etc/passwd", "relative to the content folder")]
     [InlineData("Esc", "c:\\windows\\x.json", "relative to the content folder")]
+    [InlineData("Esc", "scenes/a\0.json", "NUL character")]
     public void The_build_list_refuses_path_like_names_and_files_outside_the_content_folder(string name, string file, string fragment)
     {
         using var content = Fixtures.Copy();

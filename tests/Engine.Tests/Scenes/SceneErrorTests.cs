@@ -122,6 +122,26 @@ public class SceneErrorTests
     }
 
     [Fact]
+    public void A_value_refused_while_building_leaves_no_component_of_that_build_running()
+    {
+        using var content = Fixtures.Copy();
+        content.Write("scenes/small.json", Scene(
+            "{ \"id\": \"a\", \"components\": [ { \"type\": \"Probe\" } ] }, " +
+            "{ \"id\": \"b\", \"parent\": \"a\", \"components\": [ { \"type\": \"Probe\" }, { \"type\": \"Picky\", \"Level\": -1 } ] }"));
+        using var world = new World(ContentLoader.LoadBuildList(content.Dir, Fixtures.Registry()));
+        var moments = new List<string>();
+        world.Services.Set(moments);
+
+        var e = Assert.Throws<SceneLoadException>(() => world.Scenes.LoadNow(world.Scenes.BuildList.Entries.First(x => x.Name == "Small").BuildIndex));
+        Assert.Contains("Picky.Level", e.Message);
+        world.Step(1f / 60f);
+        // Half a scene must not act: no OnCreate (which could claim a single instance or ask for a load), and nothing left behind.
+        Assert.Empty(moments);
+        Assert.Null(world.FindIncludingInactive("a"));
+        Assert.Null(world.FindIncludingInactive("b"));
+    }
+
+    [Fact]
     public void No_mutation_of_a_good_file_throws_anything_but_a_load_error()
     {
         var good = System.IO.File.ReadAllText(Path.Combine(Fixtures.ContentDir, "scenes", "kinds.json"));

@@ -62,12 +62,23 @@ public sealed class Probe : Behaviour
     private void Log(string moment) => world.Services.Get<List<string>>()?.Add($"{moment}:{name}");
 }
 
+/// <summary>Refuses a negative level in its setter, which only building the scene finds out.</summary>
+public sealed class Picky : Behaviour
+{
+    private int _level;
+    public int Level
+    {
+        get => _level;
+        set => _level = value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "a level is 0 or more");
+    }
+}
+
 internal static class Fixtures
 {
     public static string ContentDir => Path.Combine(AppContext.BaseDirectory, "Scenes", "Fixtures", "content");
 
     public static ComponentRegistry Registry() => ComponentRegistry.WithEngineTypes()
-        .Register<KindsProbe>().Register<GuardBrain>().Register<Probe>();
+        .Register<KindsProbe>().Register<GuardBrain>().Register<Probe>().Register<Picky>();
 
     /// <summary>A fresh copy of the fixture content in a temp folder, for tests that add or break files.</summary>
     public static TempContent Copy() => new(ContentDir);

@@ -177,6 +177,45 @@ public class SqlitePreferencesTests
         for (int i = 0; i < 50; i++) Assert.Equal(i * 3, q.GetInt("k" + i, -1));
     }
 
+    public static TheoryData<string, Action<SqlitePreferences>, string, Action<SqlitePreferences>> FailedWrites => new()
+    {
+        { "set, then Save", p => p.SetInt("Score", 750), "INSERT", p => p.Save() },
+        { "set, then another key", p => p.SetInt("Score", 750), "INSERT", p => p.SetInt("Other", 1) },
+        { "delete, then Save", p => p.DeleteKey("Old"), "DELETE", p => p.Save() },
+        { "delete all, then Save", p => p.DeleteAll(), "DELETE", p => p.Save() },
+    };
+
+    [Theory]
+    [MemberData(nameof(FailedWrites))]
+    public void A_change_that_failed_to_reach_the_file_is_written_once_the_file_takes_writes_again(
+        string _, Action<SqlitePreferences> change, string refused, Action<SqlitePreferences> later)
+    {
+        using var tmp = new TempData();
+        using (var p = new SqlitePreferences(tmp.Dir)) p.SetInt("Old", 5);
+        using (var p = new SqlitePreferences(tmp.Dir, TimeSpan.FromHours(1)))
+        {
+            // Another hand makes the file refuse the change for a while (as a full disk would).
+            Sql(tmp.File, $"CREATE TRIGGER refuse BEFORE {refused} ON prefs BEGIN SELECT RAISE(ABORT, 'refused'); END");
+            change(p);
+            Sql(tmp.File, "DROP TRIGGER refuse");
+            later(p);
+            Assert.Single(tmp.Log);
+            // In the file now, not only at a clean exit: a crash from here on keeps it.
+            bool deleted = refused == "DELETE";
+            Assert.Equal(deleted ? 0L : 1L, Count(tmp.File, "SELECT count(*) FROM prefs WHERE key = 'Old'"));
+            Assert.Equal(deleted ? 0L : 1L, Count(tmp.File, "SELECT count(*) FROM prefs WHERE key = 'Score' AND i = 750"));
+        }
+    }
+
+    private static long Count(string path, string sql)
+    {
+        using var db = new SqliteConnection($"Data Source={path};Pooling=False");
+        db.Open();
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = sql;
+        return (long)cmd.ExecuteScalar()!;
+    }
+
     // ---------------------------------------------------------------- damaged and foreign files
 
     public static TheoryData<string, Action<string>> ForeignFiles => new()

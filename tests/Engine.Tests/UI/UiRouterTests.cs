@@ -187,6 +187,20 @@ public class UiRouterTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_destroyed_target_is_not_called(bool wholeObject)
+    {
+        using var f = new Fixture();
+        f.Button(f.Canvas("C", 0), "Next", 0, 0, 10, 10);
+        if (wholeObject) Component.Destroy(f.Menu.gameObject);
+        else Component.Destroy(f.Menu);
+        f.World.Step(1f / 60f);
+        Assert.True(UiRouter.Click(f.World, "Next"));
+        Assert.Empty(f.Menu.Calls);
+    }
+
+    [Theory]
     [InlineData("LoadScene", null)]
     [InlineData("Setting", null)]
     [InlineData("", null)]
