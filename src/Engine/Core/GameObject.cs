@@ -39,7 +39,7 @@ public sealed class GameObject
         {
             value ??= "Untagged";
             if (_tag == value) return;
-            world.Tags.Retag(this, _tag, value);
+            if (!destroyed) world.Tags.Retag(this, _tag, value); // a destroyed object stays out of the index
             _tag = value;
         }
     }

@@ -82,6 +82,8 @@ public sealed class World : IDisposable
         FrameEnded?.Invoke();
     }
 
+    internal int PendingStartCount => _pendingStart.Count;
+
     private void RunPendingStarts()
     {
         if (_pendingStart.Count == 0) return;
@@ -93,7 +95,8 @@ public sealed class World : IDisposable
             c.started = true;
             Call(c, Moments.Start);
         }
-        _pendingStart.RemoveAll(static c => c.started || c.destroyed);
+        // One switched off before its first frame leaves too; switching it on again queues it anew.
+        _pendingStart.RemoveAll(static c => c.started || !c.live);
     }
 
     private void RunPhysicsSteps()

@@ -71,6 +71,33 @@ public class LifecycleTests
         Assert.Equal("B", world.Scenes.activeSceneName);
     }
 
+    private sealed class Starter : Behaviour
+    {
+        public int starts;
+        public override void OnStart() => starts++;
+    }
+
+    [Fact]
+    public void A_component_switched_on_and_off_before_its_first_frame_starts_once_and_queues_nothing_meanwhile()
+    {
+        using var world = new World();
+        var s = world.CreateObject().AddComponent<Starter>();
+        s.enabled = false;
+        for (int i = 0; i < 100; i++)
+        {
+            s.enabled = true;
+            s.enabled = false;
+            world.Step(0.016f);
+        }
+        Assert.Equal(0, world.PendingStartCount);
+        s.enabled = true;
+        world.Step(0.016f);
+        s.enabled = false; s.enabled = true;
+        world.Step(0.016f);
+        Assert.Equal(1, s.starts);
+        Assert.Equal(0, world.PendingStartCount);
+    }
+
     [Fact]
     public void Focus_changes_reach_active_listeners_once_per_change()
     {
