@@ -165,27 +165,23 @@ internal sealed class BroadGrid
             for (int z = c.cellMinZ; z <= c.cellMaxZ; z++)
             {
                 int b = Bucket(x, z);
+                int i = IndexOf(b, c.slot, Key(x, z));
+                if (i < 0) continue;
                 var arr = buckets[b]!;
                 var keys = cells[b]!;
                 int n = counts[b];
-                long key = Key(x, z);
-                for (int i = 0; i < n; i++)
-                    if (arr[i].slot == c.slot && keys[i] == key)
-                    {
-                        // Close the gap with the last of its group, then each later group's last fills the gap
-                        // left at that group's front.
-                        int hole = i;
-                        for (int k = Group(arr[i].first); k <= 3; k++)
-                        {
-                            int last = (k < 3 ? splits[3 * b + k] : n) - 1;
-                            arr[hole] = arr[last];
-                            keys[hole] = keys[last];
-                            hole = last;
-                            if (k < 3) splits[3 * b + k] = last;
-                        }
-                        counts[b] = n - 1;
-                        break;
-                    }
+                // Close the gap with the last of its group, then each later group's last fills the gap
+                // left at that group's front.
+                int hole = i;
+                for (int k = Group(arr[i].first); k <= 3; k++)
+                {
+                    int last = (k < 3 ? splits[3 * b + k] : n) - 1;
+                    arr[hole] = arr[last];
+                    keys[hole] = keys[last];
+                    hole = last;
+                    if (k < 3) splits[3 * b + k] = last;
+                }
+                counts[b] = n - 1;
             }
         c.filed = false;
     }
@@ -218,12 +214,19 @@ internal sealed class BroadGrid
             for (int z = c.cellMinZ; z <= c.cellMaxZ; z++)
             {
                 int b = Bucket(x, z);
-                var arr = buckets[b]!;
-                var keys = cells[b]!;
-                int n = counts[b];
-                long key = Key(x, z);
-                for (int i = 0; i < n; i++)
-                    if (arr[i].slot == oldSlot && keys[i] == key) { arr[i] = MakeEntry(c, x, z); break; }
+                int i = IndexOf(b, oldSlot, Key(x, z));
+                if (i >= 0) buckets[b]![i] = MakeEntry(c, x, z);
             }
+    }
+
+    /// <summary>Where the entry of collider slot <paramref name="slot"/> for cell <paramref name="key"/> sits in bucket <paramref name="b"/>, or -1.</summary>
+    private int IndexOf(int b, int slot, long key)
+    {
+        var arr = buckets[b]!;
+        var keys = cells[b]!;
+        int n = counts[b];
+        for (int i = 0; i < n; i++)
+            if (arr[i].slot == slot && keys[i] == key) return i;
+        return -1;
     }
 }
