@@ -20,20 +20,14 @@ public static class GameComponents
         typeof(AnalyticsManager),
     ];
 
-    /// <summary>Adds every game component type to a scene registry, so scene files can create them.</summary>
+    /// <summary>Adds the game's component types to a scene registry, so scene files can create them.</summary>
     public static ComponentRegistry RegisterAll(ComponentRegistry registry)
     {
         ArgumentNullException.ThrowIfNull(registry);
-        return registry.RegisterAssembly(typeof(GameComponents).Assembly);
+        foreach (var t in Types) registry.Register(t);
+        return registry;
     }
 
     /// <summary>A registry with the engine's and the game's components.</summary>
     public static ComponentRegistry CreateRegistry() => RegisterAll(ComponentRegistry.WithEngineTypes());
-
-    /// <summary>Hands every game component type to <paramref name="register"/>.</summary>
-    public static void RegisterAll(Action<Type> register)
-    {
-        ArgumentNullException.ThrowIfNull(register);
-        foreach (var t in Types) register(t);
-    }
 }

@@ -31,17 +31,24 @@ public sealed class ComponentRegistry
 
     public ComponentRegistry Register<T>() where T : Component, new() => Add(typeof(T), static () => new T());
 
+    /// <summary>One component type given at run time; it must be concrete with a public parameterless constructor.</summary>
+    public ComponentRegistry Register(Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        if (!IsCreatable(type)) throw new ArgumentException($"{type.FullName} is not a concrete component with a public parameterless constructor.", nameof(type));
+        return Add(type, () => (Component)Activator.CreateInstance(type)!);
+    }
+
     /// <summary>Every public concrete component type of an assembly with a public parameterless constructor.</summary>
     public ComponentRegistry RegisterAssembly(Assembly assembly)
     {
         foreach (var t in assembly.GetExportedTypes())
-        {
-            if (!typeof(Component).IsAssignableFrom(t) || t.IsAbstract || t.IsGenericTypeDefinition || t == typeof(Transform)) continue;
-            if (t.GetConstructor(Type.EmptyTypes) is null) continue;
-            Add(t, () => (Component)Activator.CreateInstance(t)!);
-        }
+            if (t != typeof(Transform) && IsCreatable(t)) Register(t);
         return this;
     }
+
+    private static bool IsCreatable(Type t) =>
+        typeof(Component).IsAssignableFrom(t) && !t.IsAbstract && !t.IsGenericTypeDefinition && t.GetConstructor(Type.EmptyTypes) is not null;
 
     /// <summary>A registry with every engine component: colliders, rigidbody, paths, rendering, animation, UI.</summary>
     public static ComponentRegistry WithEngineTypes() => new ComponentRegistry().RegisterAssembly(typeof(Component).Assembly);
