@@ -119,12 +119,10 @@ public sealed class LocalAnalytics : IAnalytics, IDisposable
         if (!File.Exists(FilePath)) return GiveUp($"cannot open {FilePath}: {problem}");
 
         // The file is there but unusable (damaged, or something else's): keep it to look at later and start over.
-        string aside = $"{FilePath}.unreadable-{DateTime.UtcNow:yyyyMMddHHmmss}";
+        string aside;
         try
         {
-            File.Move(FilePath, aside);
-            foreach (var suffix in new[] { "-wal", "-shm" })
-                if (File.Exists(FilePath + suffix)) File.Move(FilePath + suffix, aside + suffix);
+            aside = SqliteFiles.MoveAside(FilePath, "unreadable");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -500,14 +500,10 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
     /// <summary>Renames the file (and its WAL, which belongs to it) aside; nothing is deleted.</summary>
     private void SetAside(string? problem)
     {
-        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var aside = $"{FilePath}.damaged-{stamp}";
-        for (int n = 2; File.Exists(aside) || File.Exists(aside + "-wal"); n++) aside = $"{FilePath}.damaged-{stamp}-{n}";
+        string aside;
         try
         {
-            File.Move(FilePath, aside);
-            if (File.Exists(FilePath + "-wal")) File.Move(FilePath + "-wal", aside + "-wal");
-            if (File.Exists(FilePath + "-shm")) File.Move(FilePath + "-shm", aside + "-shm");
+            aside = SqliteFiles.MoveAside(FilePath, "damaged");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

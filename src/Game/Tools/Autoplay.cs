@@ -38,7 +38,8 @@ public static class Autoplay
         try
         {
             IPreferences prefs;
-            try { prefs = dataDir is null ? new MemoryPreferences() : sqlite = new SqlitePreferences(DataFolder.Prepare(dataDir)); }
+            string? folder = null;
+            try { prefs = dataDir is null ? new MemoryPreferences() : sqlite = new SqlitePreferences(folder = DataFolder.Prepare(dataDir)); }
             catch (StorageException e)
             {
                 output.WriteLine($"autoplay: {e.Message}");
@@ -54,7 +55,7 @@ public static class Autoplay
             }
 
             // With a data folder the run is recorded like a player's, so the analytics report shows it.
-            using var world = GameBoot.CreateWorld(list, prefs, dataDir is null ? null : new LocalAnalytics(DataFolder.Prepare(dataDir)));
+            using var world = GameBoot.CreateWorld(list, prefs, folder is null ? null : new LocalAnalytics(folder));
             return Play(world, levels, output) ? 0 : 1;
         }
         finally { sqlite?.Dispose(); }
