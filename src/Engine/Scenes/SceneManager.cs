@@ -63,7 +63,8 @@ public sealed class SceneManager
         try { Apply(e); }
         catch (SceneLoadException ex) when (_world.CatchComponentErrors)
         {
-            // The file was checked before anything was unloaded, so the running scene simply stays.
+            // File faults are found before anything is unloaded, so the running scene stays; only a value
+            // a component refuses while the new scene is built is found after the unload.
             Log.Error($"Scene '{e.Name}' was not loaded: {ex.Message}");
         }
     }
