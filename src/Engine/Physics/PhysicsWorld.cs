@@ -397,8 +397,15 @@ public sealed class PhysicsWorld
         var g = _grid;
         for (int i = 0; i < g.bigCount; i++) Consider(ref ray, g.big[i]);
         Walk(ref ray);
+        return Result(in ray, out hit);
+    }
+
+    /// <summary>The nearest hit a ray walk found, as callers see it.</summary>
+    private static bool Result(in RayState ray, out RaycastHit hit)
+    {
+        hit = default;
         if (ray.best is null) return false;
-        hit = new RaycastHit { collider = ray.best, distance = ray.bestT, point = origin + d * ray.bestT, normal = ray.bestNormal };
+        hit = new RaycastHit { collider = ray.best, distance = ray.bestT, point = ray.o + ray.d * ray.bestT, normal = ray.bestNormal };
         return true;
     }
 
@@ -647,9 +654,7 @@ public sealed class PhysicsWorld
         Sync();
         var ray = new RayState(origin, d, maxDistance, layerMask, queriesHitTriggers, ++_stamp);
         for (int i = 0; i < _count; i++) if (_list[i] is { } c) Consider(ref ray, c);
-        if (ray.best is null) return false;
-        hit = new RaycastHit { collider = ray.best, distance = ray.bestT, point = origin + d * ray.bestT, normal = ray.bestNormal };
-        return true;
+        return Result(in ray, out hit);
     }
 }
 
