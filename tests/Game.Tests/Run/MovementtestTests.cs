@@ -83,6 +83,17 @@ public class MovementtestTests
         Assert.Equal("321", f.ScoreLabel.text);
     }
 
+    /// <summary>A run whose view camera starts at 60° with the given death and revive state.</summary>
+    private static RunFixture ZoomingRun(bool dead, bool revived)
+    {
+        var f = new RunFixture().Launch();
+        f.Hero.Camera1 = f.Camera;
+        f.Camera.fieldOfView = 60f;
+        f.Hero.isDead = dead;
+        f.Hero.isRevive = revived;
+        return f;
+    }
+
     [Theory]
     [InlineData(false, false, 60f)]
     [InlineData(true, false, 59.4f)]          // 60 + (30 - 60) * 0.02
@@ -90,11 +101,7 @@ public class MovementtestTests
     [InlineData(true, true, 59.212f)]         // first towards 30, then from there towards 50
     public void Each_physics_step_zooms_by_the_state_of_the_run(bool dead, bool revived, float fov)
     {
-        using var f = new RunFixture().Launch();
-        f.Hero.Camera1 = f.Camera;
-        f.Camera.fieldOfView = 60f;
-        f.Hero.isDead = dead;
-        f.Hero.isRevive = revived;
+        using var f = ZoomingRun(dead, revived);
         f.Steps(1);
         Assert.Equal(fov, f.Camera.fieldOfView, 3);
     }
@@ -105,11 +112,7 @@ public class MovementtestTests
     [InlineData(true, true, 40f)]
     public void The_zoom_settles_without_overshooting(bool dead, bool revived, float settles)
     {
-        using var f = new RunFixture().Launch();
-        f.Hero.Camera1 = f.Camera;
-        f.Camera.fieldOfView = 60f;
-        f.Hero.isDead = dead;
-        f.Hero.isRevive = revived;
+        using var f = ZoomingRun(dead, revived);
         float last = 60f;
         for (int i = 0; i < 2000; i++)
         {
