@@ -18,6 +18,8 @@ public static class GameComponents
         typeof(Boss),
         typeof(Boss14),
         typeof(AnalyticsManager),
+        typeof(AdsManager),
+        typeof(UIManager),
     ];
 
     /// <summary>Adds the game's component types to a scene registry, so scene files can create them.</summary>

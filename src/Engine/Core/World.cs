@@ -38,6 +38,18 @@ public sealed class World : IDisposable
     public UiRouter Ui { get; } = new();
     public IPreferences Preferences { get; set; } = new MemoryPreferences();
 
+    /// <summary>The one source of randomness for game code, so a run with the same seed plays the same.</summary>
+    public Random Random { get; private set; } = new(DefaultSeed);
+    public int Seed { get; private set; } = DefaultSeed;
+    public const int DefaultSeed = 20261223;
+
+    /// <summary>Restarts the random source from a seed (the host sets it at start; a replay sets the recorded one).</summary>
+    public void SetSeed(int seed)
+    {
+        Seed = seed;
+        Random = new Random(seed);
+    }
+
     /// <summary>When true, an exception in a component is logged and the frame goes on (the desktop
     /// host); when false it propagates (tests and tools, so faults are not hidden).</summary>
     public bool CatchComponentErrors { get; set; }

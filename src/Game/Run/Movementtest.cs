@@ -53,8 +53,6 @@ public sealed class Movementtest : Component
     private int _shownLevel = int.MinValue;
     private string? _shownLevelText;
 
-    private static readonly Random Pick = new();
-
     public bool IsDead => isDead;
     public int Levelen => levelen;
 
@@ -263,7 +261,7 @@ public sealed class Movementtest : Component
     private void ActivateRandomPlayer()
     {
         if (player.Length == 0) return;
-        var chosen = player[Pick.Next(player.Length)];
+        var chosen = player[world.Random.Next(player.Length)];
         if (chosen.Exists()) chosen.SetActive(true);
     }
 
