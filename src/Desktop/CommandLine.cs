@@ -1,12 +1,15 @@
 using System.Globalization;
+using Shadowline.Game.Tools;
 
 namespace Shadowline.Desktop;
 
-/// <summary>What the executable was asked to do.</summary>
-public enum DesktopCommand { Play, Help, Validate, Analytics, Autoplay }
+/// <summary>What the executable was asked to do. A new command (e.g. shots) gets a member here, a word in
+/// <see cref="CommandLine.Parse"/>, a line in the usage text and a handler slot in <see cref="GameBootstrap"/>.</summary>
+internal enum DesktopCommand { Play, Help, Validate, Analytics, Autoplay }
 
-/// <summary>The parsed command line. Nothing here touches a window or the disk.</summary>
-public sealed record DesktopOptions
+/// <summary>The parsed command line, the one place options are read. Commands that live in the game
+/// get their own record from it (<see cref="ToAutoplay"/>). Nothing here touches a window or the disk.</summary>
+internal sealed record DesktopOptions
 {
     /// <summary>Index 0 is the shop, 1–26 the levels.</summary>
     public const int LastBuildIndex = 26;
@@ -27,16 +30,21 @@ public sealed record DesktopOptions
     public string? Scene { get; init; }
     /// <summary>How many levels the autoplay command plays; null leaves its default.</summary>
     public int? Levels { get; init; }
+    // New options (--ads off|on, --ad-fill P, --ad-latency S, --today YYYY-MM-DD) go here as typed
+    // properties, and in CommandLine: IsKnown, Expects, the switch in Parse and the usage text.
+
+    /// <summary>The autoplay command's record: its data folder and level count.</summary>
+    public AutoplayOptions ToAutoplay() => new(DataDir, Levels ?? Autoplay.DefaultLevels);
 }
 
 /// <summary>The outcome of parsing: options, or one message and the exit code to leave with.</summary>
-public readonly record struct ParseResult(DesktopOptions? Options, string? Error)
+internal readonly record struct ParseResult(DesktopOptions? Options, string? Error)
 {
     public const int UsageExitCode = 2;
     public bool Ok => Options is not null;
 }
 
-public static class CommandLine
+internal static class CommandLine
 {
     public const string Usage = """
         usage: shadowline [options]
@@ -110,6 +118,7 @@ public static class CommandLine
                 value = args[++i];
             }
 
+            // One case per option: check the value, then set its property.
             switch (name)
             {
                 case "--level":
@@ -135,7 +144,7 @@ public static class CommandLine
                     o = o with { BenchRenderFrames = bench };
                     break;
                 case "--levels":
-                    if (!TryInt(value!, 1, 1000, out int levels)) return Fail($"--levels needs {Expects(name, lastBuildIndex)}, got '{value}'");
+                    if (!TryInt(value!, 1, Autoplay.MaxLevels, out int levels)) return Fail($"--levels needs {Expects(name, lastBuildIndex)}, got '{value}'");
                     o = o with { Levels = levels };
                     break;
                 case "--scene":

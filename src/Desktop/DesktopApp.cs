@@ -10,7 +10,7 @@ using RColor = Raylib_cs.Color;
 namespace Shadowline.Desktop;
 
 /// <summary>What a run knows before it has a world: its options, data folder and the window's signals.</summary>
-public sealed record DesktopContext(DesktopOptions Options, string DataDir, DesktopSignals Signals)
+internal sealed record DesktopContext(DesktopOptions Options, string DataDir, DesktopSignals Signals)
 {
     /// <summary>The player's progress store in the data folder (the app disposes it after the world).</summary>
     public IPreferences OpenPreferences() => new SqlitePreferences(DataDir);
@@ -22,7 +22,7 @@ public sealed record DesktopContext(DesktopOptions Options, string DataDir, Desk
 /// or null), then the app steps and draws it. The commands run without a window; unset ones report
 /// "not available yet".
 /// </summary>
-public sealed class GameBootstrap
+internal sealed class GameBootstrap
 {
     public required Func<DesktopContext, World> CreateWorld { get; init; }
     /// <summary>Loads the first scene; by default build index --level, else 0.</summary>
@@ -32,7 +32,7 @@ public sealed class GameBootstrap
     public Func<DesktopContext, int>? Autoplay { get; init; }
 }
 
-public static class DesktopApp
+internal static class DesktopApp
 {
     internal static void DefaultLaunch(World world, int? level) => world.Scenes.LoadNow(level ?? 0);
 

@@ -3,7 +3,7 @@ using Shadowline.Engine;
 namespace Shadowline.Desktop;
 
 /// <summary>The user's data folder and the files the desktop app keeps there.</summary>
-public static class DesktopPaths
+internal static class DesktopPaths
 {
     /// <summary>The progress store's file name; its journal files share the prefix.</summary>
     public const string ProgressFile = SqlitePreferences.FileName;

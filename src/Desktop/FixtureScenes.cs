@@ -8,7 +8,7 @@ namespace Shadowline.Desktop;
 /// known layout the window tests check pixels of, "stress" is the render benchmark's load, "empty"
 /// is a camera and nothing else (the benchmark's ceiling).
 /// </summary>
-public static class FixtureScenes
+internal static class FixtureScenes
 {
     public static readonly IReadOnlyList<string> Names = ["demo", "test-card", "stress", "empty"];
 

@@ -22,7 +22,7 @@ internal static class GameWiring
         var prefs = ctx.OpenPreferences();
         try
         {
-            var world = GameBoot.CreateWorld(buildList, prefs, new LocalAnalytics(ctx.DataDir));
+            var world = GameBoot.CreateWorld(buildList, prefs, GameServices.Defaults(ctx.DataDir));
             ctx.Signals.PauseRequested += () => { if (Loader.Instance.Exists()) Loader.Instance.TogglePause(); };
             return world;
         }
@@ -51,11 +51,5 @@ internal static class GameWiring
     }
 
     /// <summary>Autoplay plays on a fresh store unless a data folder was named: it must not touch the player's save.</summary>
-    private static int RunAutoplay(DesktopContext ctx)
-    {
-        var args = new List<string>();
-        if (ctx.Options.DataDir is not null) { args.Add("--data-dir"); args.Add(ctx.Options.DataDir); }
-        if (ctx.Options.Levels is int n) { args.Add("--levels"); args.Add(n.ToString(System.Globalization.CultureInfo.InvariantCulture)); }
-        return Autoplay.Run([.. args], Console.Out);
-    }
+    private static int RunAutoplay(DesktopContext ctx) => Autoplay.Run(ctx.Options.ToAutoplay(), Console.Out);
 }

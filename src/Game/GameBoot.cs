@@ -7,15 +7,14 @@ public static class GameBoot
 {
     public const int LaunchScene = 0;
 
-    /// <summary>A world over <paramref name="buildList"/> with the given store and services.
-    /// Analytics is dropped when none is given; reviews use the in-game rating card unless one is given.</summary>
-    public static World CreateWorld(BuildList buildList, IPreferences prefs, IAnalytics? analytics = null, IStoreReview? storeReview = null)
+    /// <summary>A world over <paramref name="buildList"/> with the given store and services
+    /// (<see cref="GameServices.Defaults"/> when none are given).</summary>
+    public static World CreateWorld(BuildList buildList, IPreferences prefs, GameServices? services = null)
     {
         ArgumentNullException.ThrowIfNull(buildList);
         ArgumentNullException.ThrowIfNull(prefs);
         var world = new World(buildList) { Preferences = prefs };
-        world.Services.Set(analytics ?? NullAnalytics.Instance);
-        world.Services.Set(storeReview ?? new LocalStoreReview());
+        (services ?? GameServices.Defaults()).InstallInto(world);
         return world;
     }
 

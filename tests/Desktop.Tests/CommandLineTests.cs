@@ -1,4 +1,5 @@
 using Shadowline.Engine;
+using Shadowline.Game.Tools;
 
 namespace Shadowline.Desktop.Tests;
 
@@ -42,6 +43,32 @@ public class CommandLineTests
         Assert.DoesNotContain('\n', r.Error!);
     }
 
+    // Autoplay's options are read by the one command line too; the game's command gets the checked record.
+    [Theory]
+    [InlineData(new[] { "--levels" }, "--levels needs a number")]
+    [InlineData(new[] { "--levels", "0" }, "--levels needs a number of levels between 1 and 1000, got '0'")]
+    [InlineData(new[] { "--levels", "two" }, "got 'two'")]
+    [InlineData(new[] { "--levels", "1", "--levels", "2" }, "--levels is given twice")]
+    [InlineData(new[] { "--data-dir" }, "--data-dir needs a folder path")]
+    [InlineData(new[] { "--data-dir", "--levels", "1" }, "--data-dir needs a folder path")]
+    [InlineData(new[] { "--fast" }, "unknown option '--fast'")]
+    [InlineData(new[] { "levels" }, "unknown command 'levels'")]
+    public void Bad_autoplay_options_give_one_message(string[] args, string message)
+    {
+        var r = CommandLine.Parse(["autoplay", .. args]);
+        Assert.False(r.Ok);
+        Assert.StartsWith("shadowline: ", r.Error);
+        Assert.Contains(message, r.Error);
+        Assert.DoesNotContain('\n', r.Error!);
+    }
+
+    [Fact]
+    public void Autoplay_gets_its_own_record_with_the_default_level_count()
+    {
+        Assert.Equal(new AutoplayOptions("d", 7), CommandLine.Parse(["autoplay", "--data-dir", "d", "--levels=7"]).Options!.ToAutoplay());
+        Assert.Equal(new AutoplayOptions(null, Autoplay.DefaultLevels), CommandLine.Parse(["autoplay"]).Options!.ToAutoplay());
+    }
+
     [Fact]
     public void Good_options_fill_the_record()
     {
@@ -54,11 +81,12 @@ public class CommandLineTests
     }
 
     [Theory]
-    [InlineData("validate", DesktopCommand.Validate)]
-    [InlineData("analytics", DesktopCommand.Analytics)]
-    [InlineData("autoplay", DesktopCommand.Autoplay)]
-    public void Commands_parse_with_options(string command, DesktopCommand expected)
+    [InlineData("validate", nameof(DesktopCommand.Validate))]
+    [InlineData("analytics", nameof(DesktopCommand.Analytics))]
+    [InlineData("autoplay", nameof(DesktopCommand.Autoplay))]
+    public void Commands_parse_with_options(string command, string expectedName)
     {
+        var expected = Enum.Parse<DesktopCommand>(expectedName);
         var o = CommandLine.Parse(["--data-dir", "d", command]).Options!;
         Assert.Equal(expected, o.Command);
         Assert.Equal("d", o.DataDir);

@@ -40,6 +40,13 @@ internal sealed class LogCapture : IDisposable
 
 internal static class Fixtures
 {
+    /// <summary>The game's default services with the given stand-ins in their slots.</summary>
+    public static GameServices Services(IAnalytics? analytics = null, IStoreReview? storeReview = null)
+    {
+        var services = GameServices.Defaults();
+        return services with { Analytics = analytics ?? services.Analytics, StoreReview = storeReview ?? services.StoreReview };
+    }
+
     /// <summary>A build list of <paramref name="count"/> scenes; 0 holds the progress store and the
     /// analytics manager unless <paramref name="launch"/> builds it, the others are named "Scene{i}"
     /// and built by <paramref name="level"/> when given.</summary>

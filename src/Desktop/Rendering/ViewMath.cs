@@ -7,7 +7,7 @@ namespace Shadowline.Desktop.Rendering;
 /// right-handed clip space. Everything is in System.Numerics' row-vector form (clip = v · M · V · P);
 /// <see cref="ToRaylib"/> turns a matrix into the column-major meaning Raylib reads.
 /// </summary>
-public static class ViewMath
+internal static class ViewMath
 {
     /// <summary>Mirrors Z: the one place the handedness changes, so the picture is not mirrored.</summary>
     public static readonly Matrix4x4 FlipZ = Matrix4x4.CreateScale(1, 1, -1);
@@ -44,7 +44,7 @@ public static class ViewMath
 }
 
 /// <summary>Where the portrait frame sits in the window: scaled to fit, centred, bars on the sides or top and bottom.</summary>
-public readonly record struct Letterbox(float X, float Y, float Width, float Height)
+internal readonly record struct Letterbox(float X, float Y, float Width, float Height)
 {
     public static Letterbox Fit(float windowW, float windowH, float frameW, float frameH)
     {

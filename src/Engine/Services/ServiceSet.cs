@@ -13,6 +13,10 @@ public sealed class ServiceSet
     public T Require<T>() where T : class =>
         Get<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} service is set up.");
 
+    /// <summary>The service, or a <see cref="MissingServiceException"/> naming it and <paramref name="neededBy"/>.</summary>
+    public T Require<T>(string neededBy) where T : class =>
+        Get<T>() ?? throw new MissingServiceException(typeof(T), neededBy);
+
     internal void DisposeAll()
     {
         foreach (var s in _services.Values.Distinct())

@@ -42,7 +42,8 @@ public sealed class Movementtest : Component
     internal int levelen;
     internal bool isRevive;
     internal bool circle = true;
-    internal bool immortality;
+    /// <summary>A guard's touch is ignored; the level benchmark walks endless laps with it.</summary>
+    public bool immortality;
     // Armed by revive() before asking for a rewarded ad; the reward handler pays out only when armed.
     // Both arrive with the ads manager, which raises the reward broadcast they subscribe to.
     internal bool reviveReward;

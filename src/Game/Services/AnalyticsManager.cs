@@ -30,21 +30,15 @@ public sealed class AnalyticsManager : Component
             Destroy(gameObject);
             return;
         }
+        _analytics = world.Services.Require<IAnalytics>(nameof(AnalyticsManager));
         myAnalyticsManager = this;
-        _analytics = world.Services.Get<IAnalytics>() ?? NullAnalytics.Instance;
         _analytics.Start();
         gameObject.SurviveLoads();
     }
 
     public override void OnStart()
     {
-        var review = world.Services.Get<IStoreReview>();
-        if (review is null)
-        {
-            review = new LocalStoreReview();
-            world.Services.Set(review);
-        }
-        _reviewManager = review.CreateClient();
+        _reviewManager = world.Services.Require<IStoreReview>(nameof(AnalyticsManager)).CreateClient();
     }
 
     // Starts are keyed by the literal prefix, completions and failures by lvlName; with the defaults they agree.

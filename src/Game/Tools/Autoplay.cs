@@ -20,19 +20,15 @@ public static class Autoplay
     /// <summary>And one that takes longer than this in all is stuck too.</summary>
     public const float LevelSecondsLimit = 600f;
 
-    public const string Usage = "usage: autoplay [--data-dir DIR] [--levels N]";
-
     /// <summary>Runs the command; returns 0 when every level was completed, 1 when one was not (or the
-    /// game could not start), 2 for bad options.</summary>
-    public static int Run(string[] args, TextWriter output)
+    /// game could not start).</summary>
+    public static int Run(AutoplayOptions options, TextWriter output)
     {
-        ArgumentNullException.ThrowIfNull(args);
+        ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(output);
-        if (!TryParse(args, out var dataDir, out var levels, out var error))
-        {
-            output.WriteLine($"autoplay: {error} ({Usage})");
-            return 2;
-        }
+        if (options.Levels is < 1 or > MaxLevels) throw new ArgumentOutOfRangeException(nameof(options), options.Levels, $"autoplay plays 1 to {MaxLevels} levels");
+        var dataDir = options.DataDir;
+        int levels = options.Levels;
 
         SqlitePreferences? sqlite = null;
         try
@@ -55,7 +51,7 @@ public static class Autoplay
             }
 
             // With a data folder the run is recorded like a player's, so the analytics report shows it.
-            using var world = GameBoot.CreateWorld(list, prefs, folder is null ? null : new LocalAnalytics(folder));
+            using var world = GameBoot.CreateWorld(list, prefs, GameServices.Defaults(folder));
             return Play(world, levels, output) ? 0 : 1;
         }
         finally { sqlite?.Dispose(); }
@@ -89,57 +85,6 @@ public static class Autoplay
             output.WriteLine($"level {world.Scenes.activeSceneIndex}: stopped by an error: {e.GetType().Name}: {e.Message}");
             return false;
         }
-    }
-
-    private static bool TryParse(string[] args, out string? dataDir, out int levels, out string error)
-    {
-        dataDir = null;
-        levels = DefaultLevels;
-        error = "";
-        bool seenDir = false, seenLevels = false;
-        int start = args.Length > 0 && args[0] == "autoplay" ? 1 : 0;
-        for (int i = start; i < args.Length; i++)
-        {
-            string arg = args[i], name = arg;
-            string? value = null;
-            int eq = arg.IndexOf('=');
-            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2) { name = arg[..eq]; value = arg[(eq + 1)..]; }
-            if (name is not ("--data-dir" or "--levels"))
-            {
-                error = arg.StartsWith('-') ? $"unknown option '{name}'" : $"unexpected argument '{arg}'";
-                return false;
-            }
-            if (name == "--data-dir" ? seenDir : seenLevels)
-            {
-                error = $"{name} is given twice";
-                return false;
-            }
-            if (value is null)
-            {
-                if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-                {
-                    error = name == "--levels" ? "--levels needs a number of levels" : "--data-dir needs a folder path";
-                    return false;
-                }
-                value = args[++i];
-            }
-            if (name == "--data-dir")
-            {
-                if (string.IsNullOrWhiteSpace(value)) { error = "--data-dir needs a folder path, got an empty one"; return false; }
-                dataDir = value;
-                seenDir = true;
-            }
-            else
-            {
-                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out levels) || levels < 1 || levels > MaxLevels)
-                {
-                    error = $"--levels needs a whole number from 1 to {MaxLevels}, got '{value}'";
-                    return false;
-                }
-                seenLevels = true;
-            }
-        }
-        return true;
     }
 
     /// <summary>

@@ -14,8 +14,8 @@ public static class GameContent
         ContentLoader.LoadBuildList(contentDir ?? ContentPaths.Find(), Registry());
 
     /// <summary>A world over the real content with the given store, ready for <see cref="GameBoot.Launch"/>.</summary>
-    public static World CreateWorld(IPreferences prefs, IAnalytics? analytics = null, string? contentDir = null) =>
-        GameBoot.CreateWorld(LoadBuildList(contentDir), prefs, analytics);
+    public static World CreateWorld(IPreferences prefs, GameServices? services = null, string? contentDir = null) =>
+        GameBoot.CreateWorld(LoadBuildList(contentDir), prefs, services);
 
     /// <summary>Checks every scene of the build list; prints a line per scene and returns the number of failing ones.</summary>
     public static int Validate(TextWriter output, string? contentDir = null) =>

@@ -17,10 +17,10 @@ public class AutoplayTests : IDisposable
         if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
     }
 
-    private static (int code, string[] lines) Run(params string[] args)
+    private static (int code, string[] lines) Run(AutoplayOptions? options = null)
     {
         var output = new StringWriter();
-        int code = Autoplay.Run(args, output);
+        int code = Autoplay.Run(options ?? new AutoplayOptions(), output);
         return (code, output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
     }
 
@@ -38,10 +38,10 @@ public class AutoplayTests : IDisposable
     [Fact]
     public void With_a_data_folder_a_second_run_goes_on_from_the_stored_level()
     {
-        var first = Run("--data-dir", _dir, "--levels", "1");
+        var first = Run(new AutoplayOptions(_dir, Levels: 1));
         Assert.Equal(0, first.code);
         Assert.Equal(["level 26"], Levels(first.lines));
-        var second = Run("autoplay", $"--data-dir={_dir}", "--levels=2");
+        var second = Run(new AutoplayOptions(_dir, Levels: 2));
         Assert.Equal(0, second.code);
         Assert.Equal(["level 1", "level 2"], Levels(second.lines));
         using var prefs = new SqlitePreferences(_dir);
@@ -58,31 +58,13 @@ public class AutoplayTests : IDisposable
     private static string[] Levels(string[] lines) =>
         lines.Select(l => Regex.Match(l, @"^(level \d+): completed in \d+\.\d s$") is { Success: true } m ? m.Groups[1].Value : l).ToArray();
 
-    [Theory]
-    [InlineData(new[] { "--levels" }, "--levels needs a number")]
-    [InlineData(new[] { "--levels", "0" }, "--levels needs a whole number from 1 to 1000, got '0'")]
-    [InlineData(new[] { "--levels", "two" }, "got 'two'")]
-    [InlineData(new[] { "--levels", "1", "--levels", "2" }, "--levels is given twice")]
-    [InlineData(new[] { "--data-dir" }, "--data-dir needs a folder path")]
-    [InlineData(new[] { "--data-dir", "--levels", "1" }, "--data-dir needs a folder path")]
-    [InlineData(new[] { "--fast" }, "unknown option '--fast'")]
-    [InlineData(new[] { "levels" }, "unexpected argument 'levels'")]
-    public void A_bad_option_is_one_message_and_exit_code_2(string[] args, string message)
-    {
-        var (code, lines) = Run(args);
-        Assert.Equal(2, code);
-        var line = Assert.Single(lines);
-        Assert.StartsWith("autoplay: ", line);
-        Assert.Contains(message, line);
-    }
-
     [Fact]
     public void A_data_folder_that_cannot_be_written_is_one_message_and_exit_code_1()
     {
         Directory.CreateDirectory(_dir);
         var file = Path.Combine(_dir, "not-a-folder");
         File.WriteAllText(file, "");
-        var (code, lines) = Run("--data-dir", file);
+        var (code, lines) = Run(new AutoplayOptions(file));
         Assert.Equal(1, code);
         Assert.StartsWith("autoplay: ", Assert.Single(lines));
     }

@@ -13,7 +13,7 @@ internal sealed class ContentRun : IDisposable
 
     public ContentRun(IPreferences? prefs = null, IAnalytics? analytics = null, int? level = null)
     {
-        World = GameContent.CreateWorld(prefs ?? new MemoryPreferences(), analytics);
+        World = GameContent.CreateWorld(prefs ?? new MemoryPreferences(), Fixtures.Services(analytics));
         GameBoot.Launch(World, level);
         World.Step(Frame); // the stored (or asked-for) level loads at the start of this frame
     }

@@ -14,7 +14,7 @@ public class NextLevelTests : IDisposable
         var list = Fixtures.BuildList(27);
         list.Add("Shop Level", static _ => { });
         _prefs.SetInt("ActiveScene", 3);
-        _world = GameBoot.CreateWorld(list, _prefs, _analytics);
+        _world = GameBoot.CreateWorld(list, _prefs, Fixtures.Services(_analytics));
         GameBoot.Launch(_world);
         _world.Step(1 / 60f);
         _next = _world.CreateObject("Buttons").AddComponent<NextLevel>();

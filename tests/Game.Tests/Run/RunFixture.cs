@@ -32,7 +32,7 @@ internal sealed class RunFixture : IDisposable
     {
         seed?.Invoke(Prefs);
         _extra = extra;
-        World = GameBoot.CreateWorld(Fixtures.BuildList(3, level: i => i == 1 ? BuildLevel : null), Prefs, Analytics);
+        World = GameBoot.CreateWorld(Fixtures.BuildList(3, level: i => i == 1 ? BuildLevel : null), Prefs, Fixtures.Services(Analytics));
     }
 
     public Loader Store => Loader.Instance!;

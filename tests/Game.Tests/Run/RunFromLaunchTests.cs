@@ -85,7 +85,7 @@ public class RunFromLaunchTests : IDisposable
 
     private void Boot(int guardLevel = -1)
     {
-        _world = GameBoot.CreateWorld(Levels(guardLevel), _prefs, _analytics);
+        _world = GameBoot.CreateWorld(Levels(guardLevel), _prefs, Fixtures.Services(_analytics));
         GameBoot.Launch(_world);
     }
 
@@ -126,7 +126,7 @@ public class RunFromLaunchTests : IDisposable
         {
             using (var prefs = new SqlitePreferences(dir))
             using (var analytics = new LocalAnalytics(dir))
-            using (var world = GameBoot.CreateWorld(Levels(), prefs, analytics))
+            using (var world = GameBoot.CreateWorld(Levels(), prefs, Fixtures.Services(analytics)))
             {
                 _world = world;
                 GameBoot.Launch(world);

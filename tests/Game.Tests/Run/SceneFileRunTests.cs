@@ -32,7 +32,7 @@ public class SceneFileRunTests
         var prefs = new MemoryPreferences();
         prefs.SetInt("ActiveScene", 1);
         var analytics = new RecordingAnalytics();
-        using var world = GameBoot.CreateWorld(ContentLoader.LoadBuildList(ContentDir, GameComponents.CreateRegistry()), prefs, analytics);
+        using var world = GameBoot.CreateWorld(ContentLoader.LoadBuildList(ContentDir, GameComponents.CreateRegistry()), prefs, Fixtures.Services(analytics));
         GameBoot.Launch(world);
         world.Step(1 / 60f);
         Assert.Equal("Walk", world.Scenes.activeSceneName);

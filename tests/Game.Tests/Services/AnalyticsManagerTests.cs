@@ -13,7 +13,7 @@ public class AnalyticsManagerTests : IDisposable
         _prefs.SetInt("ActiveScene", 2);
         // Scene 1 brings a second manager, as a copy of the launch objects in a later scene would.
         var list = Fixtures.BuildList(4, level: i => i == 1 ? w => w.CreateObject("Copy").AddComponent<AnalyticsManager>() : null);
-        _world = GameBoot.CreateWorld(list, _prefs, _analytics);
+        _world = GameBoot.CreateWorld(list, _prefs, Fixtures.Services(_analytics));
         GameBoot.Launch(_world);
         _world.Step(1 / 60f);
     }
@@ -88,7 +88,7 @@ public class AnalyticsReviewTests
     public void A_review_request_that_fails_ends_quietly()
     {
         var failing = new FailingReview();
-        using var world = GameBoot.CreateWorld(Fixtures.BuildList(27), new MemoryPreferences(), storeReview: failing);
+        using var world = GameBoot.CreateWorld(Fixtures.BuildList(27), new MemoryPreferences(), Fixtures.Services(storeReview: failing));
         GameBoot.Launch(world);
         world.Step(1 / 60f);
         AnalyticsManager.myAnalyticsManager!.showReviewBool = true;
@@ -98,6 +98,24 @@ public class AnalyticsReviewTests
         Assert.Equal(0, world.Routines.Count);
         Assert.Equal(0, failing.Launches);
         Assert.Same(failing, world.Services.Get<IStoreReview>());
+    }
+
+    // No stand-in is made up: a world built without the game's services says which one is missing.
+    [Theory]
+    [InlineData(false, typeof(IAnalytics))]
+    [InlineData(true, typeof(IStoreReview))]
+    public void A_missing_service_is_a_named_error(bool withAnalytics, Type missing)
+    {
+        using var world = new World(Fixtures.BuildList(2)) { Preferences = new MemoryPreferences() };
+        if (withAnalytics) world.Services.Set<IAnalytics>(new RecordingAnalytics());
+        var e = Assert.Throws<MissingServiceException>(() =>
+        {
+            world.Scenes.LoadNow(0);
+            world.Step(1 / 60f);
+        });
+        Assert.Equal(missing, e.Service);
+        Assert.Contains($"AnalyticsManager needs the {missing.Name} service", e.Message);
+        Assert.Null(world.Services.Get<IStoreReview>());
     }
 
     [Fact]
