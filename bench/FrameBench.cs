@@ -76,13 +76,11 @@ internal static class FrameBench
                 if (i % 5 == 0) { var c = w.CreateObject($"child{i}", o.transform); c.transform.localPosition = Vector3.UnitY; }
             }
         });
-        using var world = new World(build) { Preferences = new MemoryPreferences() };
-        world.Scenes.LoadNow(0);
-        world.Input.Report(true);
-        const float dt = 1f / 60f;
-        Measure.WarmUp(() => world.Step(dt)); // JIT tiers, pools, list capacities
+        using var host = new HeadlessHost(build, new MemoryPreferences()).Launch();
+        host.Hold();
+        Measure.WarmUp(host.Step); // JIT tiers, pools, list capacities
 
-        var (median, alloc) = Measure.Loop(3000, () => world.Step(dt));
+        var (median, alloc) = Measure.Loop(3000, host.Step);
         Console.WriteLine($"frame_us_median={median:F2}");
         Console.WriteLine($"frame_alloc_bytes={alloc:F0}");
     }

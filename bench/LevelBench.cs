@@ -29,14 +29,15 @@ internal static class LevelBench
         }
 
         Log.ToConsole = false;
-        using var world = GameContent.CreateWorld(new MemoryPreferences());
+        using var host = new HeadlessHost(GameContent.CreateWorld(new MemoryPreferences(), GameServices.Defaults()), Frame);
+        var world = host.World;
         GameBoot.Launch(world, level);
-        world.Step(Frame);
+        host.Step();
         var hero = world.FindComponent<Movementtest>()
             ?? throw new InvalidOperationException($"Level {level} has no hero.");
         hero.immortality = true;
         float rewindAt = ExitDistance(world, hero) - 2.5f;
-        world.Input.Report(true, new Vector2(RectLayout.ReferenceWidth / 2, RectLayout.ReferenceHeight / 2));
+        host.Hold(true, HeadlessHost.Centre);
 
         void Step()
         {
@@ -46,7 +47,7 @@ internal static class LevelBench
                 hero.distanceTravelled = 0;
                 hero.speed = Loader.Instance!.moveSpeed;
             }
-            world.Step(Frame);
+            host.Step();
         }
 
         Measure.WarmUp(Step, 3.0);

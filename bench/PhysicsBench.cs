@@ -47,7 +47,8 @@ internal static class PhysicsBench
 
     public static void Run(string[] args)
     {
-        using var world = new World();
+        using var host = new HeadlessHost(new World(), 0.02f);
+        var world = host.World;
         var rng = new Random(42);
         var hero = BuildLevel(world, rng, out var lookers);
         int colliders = world.Physics.colliderCount;
@@ -64,7 +65,7 @@ internal static class PhysicsBench
             foreach (var p in positions) physics.OverlapSphereBruteForce(p, Reach, buffer);
 
         // Warm up: first frames file everything in cells, size the scratch buffers and jit the paths.
-        for (int i = 0; i < 200; i++) world.Step(0.02f);
+        host.RunFrames(200);
 
         void Sight()
         {
@@ -101,7 +102,7 @@ internal static class PhysicsBench
         }
         double gridUs = Measure.Median(grids), fullUs = Measure.Median(fulls), speedup = Measure.Median(ratios);
         // A whole frame: guards patrol in the physics step, the trigger pass runs, the lookers look.
-        var (frameUs, frameAlloc) = Measure.Loop(2000, () => world.Step(0.02f));
+        var (frameUs, frameAlloc) = Measure.Loop(2000, host.Step);
 
         double hits = positions.Average(p => physics.OverlapSphere(p, Reach, buffer));
         Console.WriteLine($"colliders={colliders}");

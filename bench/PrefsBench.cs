@@ -97,14 +97,14 @@ internal static class PrefsBench
     private static void Tweens()
     {
         // A watcher starts a one-second yaw-only look-at every frame, for minutes.
-        using var world = new World();
-        var camera = world.CreateObject("camera").transform;
+        using var host = new HeadlessHost(new World());
+        var camera = host.World.CreateObject("camera").transform;
         var target = new Vector3(3, 0, 8);
         int frame = 0;
         void OneFrame()
         {
             camera.TweenLookAt(target + new Vector3(MathF.Sin(frame++ * 0.05f), 0, 0), 1f, Vector3.Zero, true);
-            world.Step(1f / 60f);
+            host.Step();
         }
         Measure.WarmUp(OneFrame, 1.0);
 
@@ -116,7 +116,7 @@ internal static class PrefsBench
             long a = GC.GetAllocatedBytesForCurrentThread();
             camera.TweenLookAt(target + new Vector3(MathF.Sin(frame++ * 0.05f), 0, 0), 1f, Vector3.Zero, true);
             startBytes += GC.GetAllocatedBytesForCurrentThread() - a;
-            world.Step(1f / 60f);
+            host.Step();
         }
         double frameUs = Stopwatch.GetElapsedTime(t0).TotalMicroseconds / starts;
         var (_, frameAlloc) = Measure.Loop(6000, OneFrame);
@@ -124,8 +124,8 @@ internal static class PrefsBench
         Console.WriteLine($"tween_start_alloc_bytes={startBytes / (double)starts:F0}");
         Console.WriteLine($"tween_frame_alloc_bytes={frameAlloc:F0}");
         Console.WriteLine($"tween_frame_us={frameUs:F2}");
-        Console.WriteLine($"tween_running={world.Tweens.RunningCount}");
-        Console.WriteLine($"tween_pool_slots={world.Tweens.Capacity}");
+        Console.WriteLine($"tween_running={host.World.Tweens.RunningCount}");
+        Console.WriteLine($"tween_pool_slots={host.World.Tweens.Capacity}");
     }
 
     private static void Paths()

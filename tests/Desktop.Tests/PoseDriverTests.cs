@@ -44,7 +44,7 @@ public class PoseDriverTests
             return o.transform;
         }
 
-        public void Run(float seconds) { for (int i = 0; i < (int)MathF.Round(seconds * 60); i++) World.Step(1 / 60f); }
+        public void Run(float seconds) => new HeadlessHost(World).RunSeconds(seconds);
 
         /// <summary>Where a hanging limb's tip points, in world space.</summary>
         public static Vector3 Down(Transform t) => Vector3.Transform(-Vector3.UnitY, t.rotation);

@@ -62,7 +62,7 @@ public static class Autoplay
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(output);
-        var pilot = new Pilot(world);
+        var pilot = new Pilot(new HeadlessHost(world, FrameDelta)); // the caller keeps owning the world
         try
         {
             GameBoot.Launch(world);
@@ -91,15 +91,17 @@ public static class Autoplay
     /// Drives the pointer one frame at a time. Looks ahead along the hero's path and every guard's
     /// patrol, both of which are known exactly, so it can tell whether walking on now would meet a guard.
     /// </summary>
-    internal sealed class Pilot(World world)
+    internal sealed class Pilot(HeadlessHost host)
     {
+        private readonly World world = host.World;
+
         /// <summary>How far ahead the walk is checked, in seconds.</summary>
         public const float Horizon = 3f;
         public const float LookStep = 0.05f;
         /// <summary>Room kept between the hero and a guard on top of their touching distance.</summary>
         public const float Margin = 0.6f;
 
-        private static readonly Vector2 Rest = new(RectLayout.ReferenceWidth / 2f, RectLayout.ReferenceHeight / 2f);
+        private static readonly Vector2 Rest = HeadlessHost.Centre;
 
         private readonly List<GuardMovement> _guards = new(16);
         private readonly List<float> _guardRadii = new(16);
@@ -123,8 +125,8 @@ public static class Autoplay
         {
             if (!ReferenceEquals(world.Scenes.activeScene, _scene)) Enter(world.Scenes.activeScene);
             var (held, at) = Decide();
-            world.Input.Report(held, at);
-            world.Step(FrameDelta);
+            host.Hold(held, at);
+            host.Step();
             _frames++;
             return _reported ? null : Judge();
         }

@@ -16,10 +16,7 @@ public class TweenTests
     private static void SameOrientation(Quaternion expected, Quaternion actual) =>
         Assert.True(MathF.Abs(Quaternion.Dot(expected, actual)) > 0.99999f, $"expected {EulerMath.ToEuler(expected)}, got {EulerMath.ToEuler(actual)}");
 
-    private static void Run(World world, int frames)
-    {
-        for (int i = 0; i < frames; i++) world.Step(Frame);
-    }
+    private static void Run(World world, int frames) => new HeadlessHost(world, Frame).RunFrames(frames);
 
     public static TheoryData<float, Vector3, float> ShortTurns => new()
     {

@@ -19,7 +19,13 @@ public class UiRouterTests
         public readonly World World = new();
         public readonly Menu Menu;
 
-        public Fixture() { Menu = World.CreateObject("Menu").AddComponent<Menu>(); }
+        private readonly HeadlessHost _host;
+
+        public Fixture()
+        {
+            _host = new HeadlessHost(World);
+            Menu = World.CreateObject("Menu").AddComponent<Menu>();
+        }
 
         public Canvas Canvas(string name, int order)
         {
@@ -43,8 +49,8 @@ public class UiRouterTests
 
         public void Frame(bool held, float x, float y)
         {
-            World.Input.Report(held, new Vector2(x, y));
-            World.Step(1f / 60f);
+            _host.Hold(held, new Vector2(x, y));
+            _host.Step();
         }
 
         public void Tap(float x, float y) { Frame(true, x, y); Frame(false, x, y); }

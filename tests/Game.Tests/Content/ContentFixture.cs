@@ -9,36 +9,30 @@ internal sealed class ContentRun : IDisposable
     public const float Frame = 1f / 60f;
 
     public readonly World World;
+    public readonly HeadlessHost Host;
     private readonly LogCapture _log = new();
 
     public ContentRun(IPreferences? prefs = null, IAnalytics? analytics = null, int? level = null)
     {
         World = GameContent.CreateWorld(prefs ?? new MemoryPreferences(), Fixtures.Services(analytics));
+        Host = new HeadlessHost(World, Frame);
         GameBoot.Launch(World, level);
-        World.Step(Frame); // the stored (or asked-for) level loads at the start of this frame
+        Host.Step(); // the stored (or asked-for) level loads at the start of this frame
     }
 
     public Movementtest Hero => World.FindComponent<Movementtest>() ?? throw new InvalidOperationException($"scene {World.Scenes.activeSceneName} has no hero");
 
-    public void Hold(bool held) => World.Input.Report(held);
+    public void Hold(bool held) => Host.Hold(held);
 
     /// <summary>Steps until the condition holds or the game time runs out; true if it held.</summary>
-    public bool RunUntil(Func<bool> condition, float seconds)
-    {
-        for (int i = 0; i < seconds / Frame; i++)
-        {
-            if (condition()) return true;
-            World.Step(Frame);
-        }
-        return condition();
-    }
+    public bool RunUntil(Func<bool> condition, float seconds) => Host.RunUntil(condition, seconds);
 
     /// <summary>The log lines at warning level or worse, for failure messages.</summary>
     public string Problems() => string.Join("\n", _log.Lines.Where(l => l.Level >= LogLevel.Warning).Select(l => l.Text));
 
     public void Dispose()
     {
-        World.Dispose();
+        Host.Dispose();
         _log.Dispose();
     }
 }

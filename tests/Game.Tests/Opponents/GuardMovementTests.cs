@@ -31,10 +31,7 @@ public class GuardMovementTests : IDisposable
 
     public void Dispose() => _world.Dispose();
 
-    private void Physics(int n)
-    {
-        for (int i = 0; i < n; i++) _world.Step(0.02f);
-    }
+    private void Physics(int n) => new HeadlessHost(_world, 0.02f).RunFrames(n);
 
     [Fact]
     public void The_first_guard_of_each_scene_is_the_single_instance()

@@ -25,10 +25,7 @@ public class CameraTests : IDisposable
 
     public void Dispose() => _world.Dispose();
 
-    private void Physics(int n = 1)
-    {
-        for (int i = 0; i < n; i++) _world.Step(0.02f);
-    }
+    private void Physics(int n = 1) => new HeadlessHost(_world, 0.02f).RunFrames(n);
 
     [Theory]
     [InlineData("abc", "A")]

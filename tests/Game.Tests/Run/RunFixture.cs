@@ -14,6 +14,8 @@ internal sealed class RunFixture : IDisposable
     public readonly MemoryPreferences Prefs = new();
     public readonly RecordingAnalytics Analytics = new();
     public readonly World World;
+    /// <summary>Steps <see cref="World"/> one physics step per frame.</summary>
+    public readonly HeadlessHost Host;
     public readonly LogCapture Log = new();
 
     public Movementtest Hero = null!;
@@ -33,6 +35,7 @@ internal sealed class RunFixture : IDisposable
         seed?.Invoke(Prefs);
         _extra = extra;
         World = GameBoot.CreateWorld(Fixtures.BuildList(3, level: i => i == 1 ? BuildLevel : null), Prefs, Fixtures.Services(Analytics));
+        Host = new HeadlessHost(World, Physics);
     }
 
     public Loader Store => Loader.Instance!;
@@ -41,19 +44,16 @@ internal sealed class RunFixture : IDisposable
     public RunFixture Launch()
     {
         GameBoot.Launch(World, level: 1);
-        World.Step(1 / 60f);
+        Host.Step(1 / 60f);
         return this;
     }
 
-    public void Hold(bool held) => World.Input.Report(held);
+    public void Hold(bool held) => Host.Hold(held);
 
     /// <summary>Runs frames of one physics step each.</summary>
-    public void Steps(int n)
-    {
-        for (int i = 0; i < n; i++) World.Step(Physics);
-    }
+    public void Steps(int n) => Host.RunFrames(n);
 
-    public void Seconds(float s) => Steps((int)MathF.Round(s / Physics));
+    public void Seconds(float s) => Host.RunSeconds(s);
 
     private int _volumes;
 
@@ -73,7 +73,7 @@ internal sealed class RunFixture : IDisposable
 
     public void Dispose()
     {
-        World.Dispose();
+        Host.Dispose();
         Log.Dispose();
     }
 

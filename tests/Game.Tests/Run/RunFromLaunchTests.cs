@@ -9,11 +9,12 @@ public class RunFromLaunchTests : IDisposable
     private readonly MemoryPreferences _prefs = new();
     private readonly RecordingAnalytics _analytics = new();
     private World? _world;
+    private HeadlessHost? _host;
     private Movementtest _hero = null!;
     private GameObject _canvas = null!, _canvasRestart = null!;
     private readonly List<GuardMovement> _guards = new();
 
-    public void Dispose() => _world?.Dispose();
+    public void Dispose() => _host?.Dispose();
 
     private static BezierPath Path(World w, string name, params Vector3[] points)
     {
@@ -86,18 +87,11 @@ public class RunFromLaunchTests : IDisposable
     private void Boot(int guardLevel = -1)
     {
         _world = GameBoot.CreateWorld(Levels(guardLevel), _prefs, Fixtures.Services(_analytics));
+        _host = new HeadlessHost(_world);
         GameBoot.Launch(_world);
     }
 
-    private bool RunUntil(Func<bool> condition, float seconds)
-    {
-        for (int i = 0; i < seconds * 60; i++)
-        {
-            if (condition()) return true;
-            _world!.Step(1 / 60f);
-        }
-        return condition();
-    }
+    private bool RunUntil(Func<bool> condition, float seconds) => _host!.RunUntil(condition, seconds);
 
     [Fact]
     public void The_first_launch_plays_the_tutorial_level_and_its_exit_stores_level_1_and_5000_coins()
@@ -129,12 +123,14 @@ public class RunFromLaunchTests : IDisposable
             using (var world = GameBoot.CreateWorld(Levels(), prefs, Fixtures.Services(analytics)))
             {
                 _world = world;
+                _host = new HeadlessHost(world);
                 GameBoot.Launch(world);
-                world.Step(1 / 60f);
-                world.Input.Report(true);
+                _host.Step();
+                _host.Hold();
                 Assert.True(RunUntil(() => _canvas.activeSelf, 12f));
             }
             _world = null;
+            _host = null;
 
             using (var prefs = new SqlitePreferences(dir))
             using (var world = GameBoot.CreateWorld(Levels(), prefs))

@@ -40,12 +40,9 @@ public class SceneFileRunTests
         Assert.Equal(2, hero.anim.Count); // the hidden model is animated too
         Assert.NotNull(hero.customImage);
 
-        world.Input.Report(true);
-        bool RunUntil(Func<bool> c, float s)
-        {
-            for (int i = 0; i < s * 60 && !c(); i++) world.Step(1 / 60f);
-            return c();
-        }
+        var host = new HeadlessHost(world); // the world's own using closes it
+        host.Hold();
+        bool RunUntil(Func<bool> c, float s) => host.RunUntil(c, s);
         Assert.True(RunUntil(() => world.Find("Panel") is not null, 5f), "the choice stop never showed its panel");
         Assert.False(hero.isMovable);
         Assert.True(hero.customImage!.enabled);
