@@ -1,7 +1,7 @@
 using System.Numerics;
 using Shadowline.Engine;
 
-namespace Shadowline.Desktop.Tests;
+namespace Shadowline.Engine.Tests.Rendering;
 
 public class PrimitiveMeshTests
 {

@@ -1,7 +1,7 @@
 using Microsoft.Data.Sqlite;
 using Shadowline.Engine;
 
-namespace Shadowline.Game.Tests.Services;
+namespace Shadowline.Engine.Tests.Services;
 
 public class LocalAnalyticsTests : IDisposable
 {
