@@ -93,7 +93,7 @@ public static class Autoplay
     /// </summary>
     internal sealed class Pilot(HeadlessHost host)
     {
-        private readonly World world = host.World;
+        private readonly World _world = host.World;
 
         /// <summary>How far ahead the walk is checked, in seconds.</summary>
         public const float Horizon = 3f;
@@ -123,7 +123,7 @@ public static class Autoplay
         /// <summary>Reports the input for one frame and steps it; returns the level's outcome once it is decided.</summary>
         public (int index, string text, bool won)? Frame()
         {
-            if (!ReferenceEquals(world.Scenes.activeScene, _scene)) Enter(world.Scenes.activeScene);
+            if (!ReferenceEquals(_world.Scenes.activeScene, _scene)) Enter(_world.Scenes.activeScene);
             var (held, at) = Decide();
             host.Hold(held, at);
             host.Step();
@@ -134,7 +134,7 @@ public static class Autoplay
         private void Enter(Scene? scene)
         {
             _scene = scene;
-            _hero = world.FindComponent<Movementtest>();
+            _hero = _world.FindComponent<Movementtest>();
             _heroRadius = _hero is null ? 0.5f : Radius(_hero.gameObject);
             _frames = _lastGainFrame = 0;
             _best = float.NegativeInfinity;
@@ -144,7 +144,7 @@ public static class Autoplay
 
         private (int, string, bool)? Judge()
         {
-            int index = world.Scenes.activeSceneIndex;
+            int index = _world.Scenes.activeSceneIndex;
             float seconds = _frames * FrameDelta;
             if (_hero is null || _hero.destroyed)
             {
@@ -220,7 +220,7 @@ public static class Autoplay
             var path = hero.walkPath;
             if (!hero.isMovable || !path.Exists()) return true;
             _guards.Clear();
-            world.FindComponents(_guards);
+            _world.FindComponents(_guards);
             _guardRadii.Clear();
             for (int i = 0; i < _guards.Count; i++) _guardRadii.Add(Radius(_guards[i].gameObject));
             float speed = MathF.Max(hero.speed, Loader.Instance.Exists() ? Loader.Instance.moveSpeed : 0f);
