@@ -2,8 +2,8 @@ using System.Numerics;
 using Raylib_cs;
 using Shadowline.Engine;
 using EColor = Shadowline.Engine.Color;
-using RColor = Raylib_cs.Color;
 using Mesh = Shadowline.Engine.Mesh;
+using RColor = Raylib_cs.Color;
 using RMaterial = Raylib_cs.Material;
 
 namespace Shadowline.Desktop.Rendering;

@@ -492,7 +492,7 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
                 case (long)Kind.String:
                     _cache[key] = new Entry { Kind = Kind.String, Text = r.IsDBNull(4) ? "" : r.GetString(4) };
                     break;
-                // A row this version cannot read stays in the file untouched.
+                    // A row this version cannot read stays in the file untouched.
             }
         }
     }
