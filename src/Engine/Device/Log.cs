@@ -32,7 +32,9 @@ public static class Log
             {
                 _file = null;
                 FilePath = null;
+#pragma warning disable RS0030 // Log is the console sink: with no log file it can only say so there
                 Console.Error.WriteLine($"shadowline: cannot write the log file {path}: {e.Message}");
+#pragma warning restore RS0030
             }
         }
     }
@@ -57,12 +59,14 @@ public static class Log
     {
         lock (Gate)
         {
+#pragma warning disable RS0030 // Log's own sinks: the console, and log lines stamped with the local wall clock for people reading the file
             if (ToConsole)
             {
                 if (level == LogLevel.Info) Console.Out.WriteLine(message);
                 else Console.Error.WriteLine(message);
             }
             _file?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {Tag(level)} {message}");
+#pragma warning restore RS0030
         }
         Written?.Invoke(level, message);
     }

@@ -59,13 +59,7 @@ public sealed class LocalAnalytics : IAnalytics, IDisposable
     /// <summary>Waits until every event sent so far is written (or dropped); for tools and tests.</summary>
     public bool Flush(TimeSpan timeout)
     {
-        var until = DateTime.UtcNow + timeout;
-        while (Volatile.Read(ref _pending) > 0)
-        {
-            if (DateTime.UtcNow > until) return false;
-            Thread.Sleep(1);
-        }
-        return true;
+        return SpinWait.SpinUntil(() => Volatile.Read(ref _pending) <= 0, timeout);
     }
 
     /// <summary>Writes what is queued and closes the file.</summary>

@@ -12,7 +12,9 @@ internal static class SqliteFiles
     /// </summary>
     public static string MoveAside(string path, string label)
     {
+#pragma warning disable RS0030 // a file name for people to find, in their local time; no frame reads it
         var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+#pragma warning restore RS0030
         var aside = $"{path}.{label}-{stamp}";
         for (int n = 2; File.Exists(aside) || File.Exists(aside + "-wal"); n++) aside = $"{path}.{label}-{stamp}-{n}";
         File.Move(path, aside);
