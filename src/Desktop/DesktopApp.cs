@@ -24,6 +24,7 @@ internal sealed class GameBootstrap
     public Func<DesktopContext, int>? Validate { get; init; }
     public Func<DesktopContext, int>? Analytics { get; init; }
     public Func<DesktopContext, int>? Autoplay { get; init; }
+    // A new command (shots, …) gets its slot here, next to its DesktopCommand member.
 }
 
 internal static partial class DesktopApp
