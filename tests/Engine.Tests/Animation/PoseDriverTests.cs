@@ -9,6 +9,7 @@ public class PoseDriverTests
     private sealed class Figure : IDisposable
     {
         public readonly World World;
+        private readonly HeadlessHost _host;
         public GameObject Root = null!;
         public Animator Animator = null!;
         public PoseDriver Driver = null!;
@@ -33,8 +34,8 @@ public class PoseDriverTests
                 Muzzle = m.gameObject.AddComponent<ParticleEffect>();
                 Muzzle.lifetime = 5f;
             }));
-            World.Scenes.LoadNow(0);
-            World.Step(1 / 60f);
+            _host = new HeadlessHost(World).Launch();
+            _host.Step();
         }
 
         private static Transform Part(World w, string name, Transform parent, Vector3 at)
@@ -44,12 +45,12 @@ public class PoseDriverTests
             return o.transform;
         }
 
-        public void Run(float seconds) => new HeadlessHost(World).RunSeconds(seconds);
+        public void Run(float seconds) => _host.RunSeconds(seconds);
 
         /// <summary>Where a hanging limb's tip points, in world space.</summary>
         public static Vector3 Down(Transform t) => Vector3.Transform(-Vector3.UnitY, t.rotation);
 
-        public void Dispose() => World.Dispose();
+        public void Dispose() => _host.Dispose();
     }
 
     [Fact]

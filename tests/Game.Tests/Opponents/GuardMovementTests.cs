@@ -6,6 +6,7 @@ namespace Shadowline.Game.Tests.Opponents;
 public class GuardMovementTests : IDisposable
 {
     private readonly World _world;
+    private readonly HeadlessHost _physics;
     private readonly List<GuardMovement> _guards = new();
 
     public GuardMovementTests()
@@ -25,13 +26,14 @@ public class GuardMovementTests : IDisposable
                 }
             });
         _world = new World(list);
+        _physics = new HeadlessHost(_world, 0.02f);
         _world.Scenes.LoadNow(0);
         _world.Step(1 / 60f);
     }
 
-    public void Dispose() => _world.Dispose();
+    public void Dispose() => _physics.Dispose();
 
-    private void Physics(int n) => new HeadlessHost(_world, 0.02f).RunFrames(n);
+    private void Physics(int n) => _physics.RunFrames(n);
 
     [Fact]
     public void The_first_guard_of_each_scene_is_the_single_instance()

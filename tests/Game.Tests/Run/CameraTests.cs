@@ -6,11 +6,13 @@ namespace Shadowline.Game.Tests.Run;
 public class CameraTests : IDisposable
 {
     private readonly World _world = new();
+    private readonly HeadlessHost _host;
     private readonly CameraFollow _follow;
     private readonly Transform _a, _b, _c;
 
     public CameraTests()
     {
+        _host = new HeadlessHost(_world, 0.02f);
         var cam = _world.CreateObject("Main Camera");
         cam.tag = Tags.MainCamera;
         _follow = cam.AddComponent<CameraFollow>();
@@ -23,9 +25,9 @@ public class CameraTests : IDisposable
         _c.position = new Vector3(-30, 0, 0);
     }
 
-    public void Dispose() => _world.Dispose();
+    public void Dispose() => _host.Dispose();
 
-    private void Physics(int n = 1) => new HeadlessHost(_world, 0.02f).RunFrames(n);
+    private void Physics(int n = 1) => _host.RunFrames(n);
 
     [Theory]
     [InlineData("abc", "A")]
