@@ -5,7 +5,9 @@ namespace Shadowline.Game;
 /// <summary>The game's component types, for the scene loader's registry.</summary>
 public static class GameComponents
 {
-    public static readonly Type[] Types =
+    public static IReadOnlyList<Type> Types => _types;
+
+    private static readonly Type[] _types =
     [
         typeof(Loader),
         typeof(Movementtest),

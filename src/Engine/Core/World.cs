@@ -31,9 +31,11 @@ public sealed class World : IDisposable
     public InputState Input { get; } = new();
     public DeviceState Device { get; } = new();
     public SceneManager Scenes { get; }
-    public RoutineRunner Routines { get; }
+    internal RoutineRunner RoutineRunner { get; }
+    /// <summary>How many delayed routines are waiting; the runner itself is the engine's.</summary>
+    public IRoutineStatus Routines => RoutineRunner;
     public PhysicsWorld Physics { get; }
-    public TweenRunner Tweens { get; }
+    internal TweenRunner Tweens { get; }
     public ServiceSet Services { get; } = new();
     public UiRouter Ui { get; } = new();
     public IPreferences Preferences { get; set; } = new MemoryPreferences();
@@ -62,7 +64,7 @@ public sealed class World : IDisposable
     {
         Scenes = new SceneManager(this);
         if (buildList is not null) Scenes.BuildList = buildList;
-        Routines = new RoutineRunner(this);
+        RoutineRunner = new RoutineRunner(this);
         Physics = new PhysicsWorld(this);
         Tweens = new TweenRunner(this);
         _current = this;
@@ -88,7 +90,7 @@ public sealed class World : IDisposable
         RunPhysicsSteps();
         RunPendingStarts(); // those enabled during the physics steps start before their first frame
         Walk(_frame, Moments.Frame);
-        Routines.Step();
+        RoutineRunner.Step();
         Tweens.Step(Time.deltaTime);
         FlushDestroys();
         FrameEnded?.Invoke();
@@ -243,9 +245,9 @@ public sealed class World : IDisposable
     }
 
     /// <summary>Components added until the matching <see cref="EndBatch"/> are created together, then activated together.</summary>
-    public void BeginBatch() => _batchDepth++;
+    internal void BeginBatch() => _batchDepth++;
 
-    public void EndBatch()
+    internal void EndBatch()
     {
         if (_batchDepth == 0) throw new InvalidOperationException("EndBatch without BeginBatch.");
         if (_batchDepth > 1) { _batchDepth--; return; }
@@ -484,7 +486,7 @@ public sealed class World : IDisposable
         foreach (var o in _objects.ToArray())
             if (!o.destroyed) DestroyTree(o);
         _objects.Clear();
-        Routines.Clear();
+        RoutineRunner.Clear();
         Tweens.Clear();
         _frame.Clear(); _physics.Clear(); _focus.Clear();
         _pendingStart.Clear();
