@@ -89,7 +89,7 @@ public sealed class World : IDisposable
         RunPendingStarts();
         RunPhysicsSteps();
         RunPendingStarts(); // those enabled during the physics steps start before their first frame
-        Walk(_frame, Moments.Frame);
+        CallEachLive(_frame, Moments.Frame);
         RoutineRunner.Step();
         Tweens.Step(Time.deltaTime);
         FlushDestroys();
@@ -129,7 +129,7 @@ public sealed class World : IDisposable
             t.fixedTime += step;
             // A component enabled earlier in this frame (by a step or a trigger) starts before it steps or hears a trigger.
             RunPendingStarts();
-            Walk(_physics, Moments.PhysicsStep);
+            CallEachLive(_physics, Moments.PhysicsStep);
             RunPendingStarts();
             Physics.RunTriggerPass();
             t.inPhysicsStep = false;
@@ -138,7 +138,7 @@ public sealed class World : IDisposable
         if (t.accumulator < 0) t.accumulator = 0;
     }
 
-    private void Walk(MomentList list, Moments moment)
+    private void CallEachLive(MomentList list, Moments moment)
     {
         list.BeginWalk();
         try

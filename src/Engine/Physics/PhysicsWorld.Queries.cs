@@ -40,7 +40,7 @@ public sealed partial class PhysicsWorld
         bool direct = results is not null && results.GetType() == typeof(Collider[]);
         var output = direct ? new Span<Collider>(results) : default;
         var list = _list;
-        var q = Core.Point(center);
+        var q = ConvexPiece.Point(center);
         int count = 0;
         for (int i = 0; i < kept && count < limit; i++)
         {
@@ -107,7 +107,7 @@ public sealed partial class PhysicsWorld
         var ray = new RayState(origin, d, maxDistance, layerMask, queriesHitTriggers, ++_stamp);
         var g = _grid;
         for (int i = 0; i < g.bigCount; i++) Consider(ref ray, g.big[i]);
-        Walk(ref ray);
+        StepThroughCells(ref ray);
         return Result(in ray, out hit);
     }
 
@@ -152,7 +152,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Steps through the cells the ray crosses, nearest first, and stops once a hit lies before the next cell.</summary>
-    private void Walk(ref RayState ray)
+    private void StepThroughCells(ref RayState ray)
     {
         var g = _grid;
         if (g.filedMin.X > g.filedMax.X) return;

@@ -10,7 +10,7 @@ public sealed partial class PhysicsWorld
     {
         CheckSphereArgs(center, radius);
         Sync();
-        var q = Core.Point(center);
+        var q = ConvexPiece.Point(center);
         var r = new Vector3(radius);
         int count = 0;
         bool filter = layerMask != -1 || !queriesHitTriggers;
