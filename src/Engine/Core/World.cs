@@ -77,7 +77,21 @@ public sealed class World : IDisposable
 
     // ---------------------------------------------------------------- frame
 
-    /// <summary>Runs one frame with the given real time since the last one.</summary>
+    /// <summary>
+    /// Runs one frame with the given real time since the last one, in this order (docs/ARCHITECTURE.md
+    /// keeps the same list):
+    /// 1. the scene load requested last frame (the last request wins);
+    /// 2. time: real delta clamped to <see cref="TimeState.MaxUnscaledDelta"/>, scaled delta = that × time scale;
+    /// 3. input: the pointer state the host reported becomes this frame's, then UI pointer routing
+    ///    (button clicks); reports from background services (ads) are drained here, right after the
+    ///    routing and before any start, so a report reaches components at one fixed point of the frame;
+    /// 4. first-frame calls (<c>OnStart</c>) of components that became live;
+    /// 5. fixed physics steps while the accumulator holds one (none at time scale 0): each step
+    ///    starts the newly live, calls <c>OnPhysicsStep</c>, starts again, then runs trigger tracking;
+    /// 6. starts of components enabled during the physics steps, then <c>OnFrame</c> of every live component;
+    /// 7. delayed routines resume, tweens advance;
+    /// 8. destroys requested this frame take effect; then <see cref="FrameEnded"/>, where the host draws.
+    /// </summary>
     public void Step(float realDeltaSeconds)
     {
         if (_disposed) throw new ObjectDisposedException(nameof(World));
@@ -86,6 +100,7 @@ public sealed class World : IDisposable
         Time.Advance(realDeltaSeconds);
         Input.BeginFrame();
         Ui.Step(this);
+        // Background service reports (ads) are drained at this point, before any start.
         RunPendingStarts();
         RunPhysicsSteps();
         RunPendingStarts(); // those enabled during the physics steps start before their first frame
