@@ -4,6 +4,8 @@ namespace Shadowline.Engine;
 public sealed class GameObject
 {
     public const int IgnoreRaycastLayer = 2;
+    /// <summary>Layers are bits of a 32-bit mask.</summary>
+    public const int MaxLayer = 31;
 
     private string _tag = "Untagged";
     private int _layer;
@@ -50,7 +52,7 @@ public sealed class GameObject
         get => _layer;
         set
         {
-            if ((uint)value > 31) throw new ArgumentOutOfRangeException(nameof(value), value, "A layer is between 0 and 31.");
+            if ((uint)value > MaxLayer) throw new ArgumentOutOfRangeException(nameof(value), value, "A layer is between 0 and 31.");
             _layer = value;
         }
     }

@@ -6,7 +6,10 @@ namespace Shadowline.Engine;
 /// </summary>
 internal sealed class MomentList
 {
-    private readonly List<Component?> _items = new(256);
+    // Room for a level's live components of one moment, so a level load does not regrow the list.
+    private const int InitialCapacity = 256;
+
+    private readonly List<Component?> _items = new(InitialCapacity);
     private readonly Func<Component, int> _getSlot;
     private readonly Action<Component, int> _setSlot;
     private int _holes;

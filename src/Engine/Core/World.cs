@@ -13,14 +13,17 @@ public sealed class World : IDisposable
 
     public static World Require() => _current ?? throw new InvalidOperationException("No world is current.");
 
-    private readonly List<GameObject> _objects = new(512);
+    // Starting sizes: a level holds a few hundred objects and components, so loading one does not regrow them.
+    private const int ObjectCapacity = 512, PendingStartCapacity = 64, DestroyObjectCapacity = 32, DestroyComponentCapacity = 16;
+
+    private readonly List<GameObject> _objects = new(ObjectCapacity);
     private readonly MomentList _frame = new(c => c.frameSlot, (c, s) => c.frameSlot = s);
     private readonly MomentList _physics = new(c => c.physicsSlot, (c, s) => c.physicsSlot = s);
     private readonly MomentList _focus = new(c => c.focusSlot, (c, s) => c.focusSlot = s);
-    private readonly List<Component> _pendingStart = new(64);
-    private readonly List<GameObject> _destroyObjects = new(32);
-    private readonly List<Component> _destroyComponents = new(16);
-    private readonly List<Component> _batch = new(512);
+    private readonly List<Component> _pendingStart = new(PendingStartCapacity);
+    private readonly List<GameObject> _destroyObjects = new(DestroyObjectCapacity);
+    private readonly List<Component> _destroyComponents = new(DestroyComponentCapacity);
+    private readonly List<Component> _batch = new(ObjectCapacity);
     private int _batchDepth;
     private long _nextId;
     private bool _disposed;

@@ -99,13 +99,15 @@ public sealed class BezierPath : Component
             return;
         }
 
+        // Counts for up to this many segments sit on the stack (1 KB); a longer path pays one array.
+        const int MaxStackSegments = 256;
         int n = pts.Length;
         int segments = closed ? n : n - 1;
         float step = float.IsFinite(spacing) && spacing > MinSpacing ? spacing : MinSpacing;
 
         // Fine pass: each curve cut into small pieces, enough that the even pass can interpolate linearly.
         int fineCount = 1;
-        Span<int> perSegment = segments <= 256 ? stackalloc int[segments] : new int[segments];
+        Span<int> perSegment = segments <= MaxStackSegments ? stackalloc int[segments] : new int[segments];
         for (int s = 0; s < segments; s++)
         {
             Handles(pts, s, m, out var p0, out var p1, out var p2, out var p3);

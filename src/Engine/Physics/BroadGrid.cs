@@ -59,13 +59,22 @@ internal sealed class BroadGrid
     // that start there instead of every collider passing through.
     internal readonly int[] splits;
 
-    internal Collider[] big = new Collider[16];
+    // Colliders too large for cells are few (floors, walls); the list doubles if not.
+    private const int InitialBigCapacity = 16;
+    // A cell's bucket starts small: most cells hold a handful of colliders.
+    private const int InitialBucketEntries = 8;
+    // A power of two (the bucket is a mask of the hash) well above the cells a level occupies.
+    public const int DefaultBucketCount = 4096;
+    // Large primes spread neighbouring cells over the buckets.
+    private const int HashPrimeX = 73856093, HashPrimeZ = 83492791;
+
+    internal Collider[] big = new Collider[InitialBigCapacity];
     internal int bigCount;
 
     // Bounds of everything filed in cells (grows only); rays are clipped to it.
     internal Vector3 filedMin = new(float.PositiveInfinity), filedMax = new(float.NegativeInfinity);
 
-    public BroadGrid(int bucketCount = 4096)
+    public BroadGrid(int bucketCount = DefaultBucketCount)
     {
         buckets = new Entry[]?[bucketCount];
         cells = new long[]?[bucketCount];
@@ -77,7 +86,7 @@ internal sealed class BroadGrid
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public int Bucket(int x, int z) => ((x * 73856093) ^ (z * 83492791)) & mask;
+    public int Bucket(int x, int z) => ((x * HashPrimeX) ^ (z * HashPrimeZ)) & mask;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static int CellOf(float v)
@@ -119,7 +128,7 @@ internal sealed class BroadGrid
                 var arr = buckets[b];
                 var keys = cells[b];
                 int n = counts[b];
-                if (arr is null || keys is null) { buckets[b] = arr = new Entry[8]; cells[b] = keys = new long[8]; }
+                if (arr is null || keys is null) { buckets[b] = arr = new Entry[InitialBucketEntries]; cells[b] = keys = new long[InitialBucketEntries]; }
                 else if (n == arr.Length)
                 {
                     Array.Resize(ref arr, n * 2); buckets[b] = arr;

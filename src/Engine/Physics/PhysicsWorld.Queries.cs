@@ -7,6 +7,9 @@ namespace Shadowline.Engine;
 
 public sealed partial class PhysicsWorld
 {
+    // A query box over more cells than this reads the collider list instead: past it the list is the cheaper walk.
+    private const int MaxQueryCells = 4096;
+
     /// <summary>Writes the colliders touching the sphere into <paramref name="results"/> (at most its length) and returns how many.</summary>
     public int OverlapSphere(Vector3 center, float radius, Collider[] results, int layerMask = -1)
     {
@@ -206,7 +209,7 @@ public sealed partial class PhysicsWorld
         if (_cand.Length <= _count + g.bigCount) Array.Resize(ref _cand, Math.Max(_cand.Length * 2, _count + g.bigCount + 1));
         var cand = _cand;
         int n = 0;
-        if (!BroadGrid.Range(min, max, out int x0, out int z0, out int x1, out int z1, 4096))
+        if (!BroadGrid.Range(min, max, out int x0, out int z0, out int x1, out int z1, MaxQueryCells))
         {
             // A query bigger than the level: the list itself is the cheaper walk, and holds the big ones too.
             for (int i = 0; i < _count; i++)

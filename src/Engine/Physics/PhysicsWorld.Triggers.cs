@@ -4,11 +4,14 @@ namespace Shadowline.Engine;
 
 public sealed partial class PhysicsWorld
 {
-    private Pair[] _prev = new Pair[64];
-    private Pair[] _cur = new Pair[64];
+    // Touching pairs and moving colliders of a busy step fit; the arrays double beyond it.
+    private const int InitialPairs = 64;
+
+    private Pair[] _prev = new Pair[InitialPairs];
+    private Pair[] _cur = new Pair[InitialPairs];
     private int _prevCount, _curCount;
-    private TriggerEvent[] _events = new TriggerEvent[64];
-    private Collider[] _movers = new Collider[64];
+    private TriggerEvent[] _events = new TriggerEvent[InitialPairs];
+    private Collider[] _movers = new Collider[InitialPairs];
     private bool _inPass;
 
     private struct Pair : IComparable<Pair>

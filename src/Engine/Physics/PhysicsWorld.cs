@@ -31,10 +31,13 @@ public sealed partial class PhysicsWorld
     private readonly World _world;
     private readonly BroadGrid _grid = new();
 
-    private Collider?[] _list = new Collider?[256];
+    // A level's colliders fit in the first slots; the slot arrays double when they do not.
+    private const int InitialSlots = 256;
+
+    private Collider?[] _list = new Collider?[InitialSlots];
     // Bounds and simple shapes by slot, beside the list: the sphere query settles its candidates from
     // this one packed array instead of loading each collider object.
-    private SlotShape[] _shapes = new SlotShape[256];
+    private SlotShape[] _shapes = new SlotShape[InitialSlots];
     private int _count, _holes;
     private long _nextOrder = 1;
     private int _bodyEpoch;
@@ -46,7 +49,7 @@ public sealed partial class PhysicsWorld
 
     // Query scratch: candidates are marked by slot, and slots run in registration order, so reading
     // the marks back gives the candidates in that order without sorting.
-    private int[] _cand = new int[256];
+    private int[] _cand = new int[InitialSlots];
     private ulong[] _marks = new ulong[4];
 
     internal PhysicsWorld(World world)

@@ -45,8 +45,11 @@ internal sealed class RoutineRunner : IRoutineStatus
     }
 
     private readonly World _world;
-    private readonly List<Routine> _active = new(64);
-    private readonly Stack<Routine> _pool = new(64);
+    // Routines waiting at once in a busy level; both lists grow past it if needed.
+    private const int InitialCapacity = 64;
+
+    private readonly List<Routine> _active = new(InitialCapacity);
+    private readonly Stack<Routine> _pool = new(InitialCapacity);
     private bool _running;
 
     internal RoutineRunner(World world) { _world = world; }

@@ -13,6 +13,8 @@ public sealed class Movementtest : Component
     public const float SpeedGrowthPerSecond = 0.002f;
     public const float DeadFieldOfView = 30f;
     public const float RevivedFieldOfView = 50f;
+    // How long a choice stop's panel stays up before the run goes on.
+    private const float ChoiceSeconds = 10f;
 
     // Scene wiring, in the order the level builder sees it. The choice images are the controller's own.
     [SceneField] internal Image? customImage;
@@ -230,7 +232,7 @@ public sealed class Movementtest : Component
 
     private IEnumerator<Wait> LateCall()
     {
-        yield return Wait.Seconds(10f);
+        yield return Wait.Seconds(ChoiceSeconds);
         if (cube.Exists()) cube.SetActive(false);
         Destroy(customImage);
         Destroy(customImage2);
@@ -243,9 +245,10 @@ public sealed class Movementtest : Component
         isMovable = true;
     }
 
+    // Differs from LateCall on purpose: movement resumes before the panel goes, and it clears the Destroy11 tag.
     private IEnumerator<Wait> LateCall11()
     {
-        yield return Wait.Seconds(10f);
+        yield return Wait.Seconds(ChoiceSeconds);
         if (cube.Exists()) cube.SetActive(false);
         isMovable = true;
         Destroy(customImage);

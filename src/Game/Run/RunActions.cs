@@ -5,7 +5,10 @@ namespace Shadowline.Game;
 /// <summary>What the run's responses do to the scene: destroy tagged objects, stop or start the guards, switch the follow camera.</summary>
 internal static class RunActions
 {
-    private static readonly List<GameObject> Scratch = new(16);
+    // Tagged objects a response touches at once; the list grows past it if needed.
+    private const int ScratchCapacity = 16;
+
+    private static readonly List<GameObject> Scratch = new(ScratchCapacity);
 
     /// <summary>Destroys every active object carrying <paramref name="tag"/> now; returns how many.</summary>
     public static int DestroyAllTagged(World world, string tag)
