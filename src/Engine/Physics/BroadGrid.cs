@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
@@ -151,6 +152,7 @@ internal sealed class BroadGrid
                 arr[hole] = e;
                 keys[hole] = key;
                 counts[b] = n + 1;
+                CheckBucket(b);
             }
     }
 
@@ -175,6 +177,7 @@ internal sealed class BroadGrid
             {
                 int b = Bucket(x, z);
                 int i = IndexOf(b, c.slot, Key(x, z));
+                Debug.Assert(i >= 0, "A filed collider has an entry in each of its cells.");
                 if (i < 0) continue;
                 var arr = buckets[b]!;
                 var keys = cells[b]!;
@@ -191,6 +194,7 @@ internal sealed class BroadGrid
                     if (k < 3) splits[3 * b + k] = last;
                 }
                 counts[b] = n - 1;
+                CheckBucket(b);
             }
         c.filed = false;
     }
@@ -224,8 +228,26 @@ internal sealed class BroadGrid
             {
                 int b = Bucket(x, z);
                 int i = IndexOf(b, oldSlot, Key(x, z));
+                Debug.Assert(i >= 0, "A filed collider has an entry in each of its cells.");
                 if (i >= 0) buckets[b]![i] = MakeEntry(c, x, z);
             }
+    }
+
+    /// <summary>A bucket's group ends run in order within its count, and each entry sits in its first-cell group.</summary>
+    [Conditional("DEBUG")]
+    private void CheckBucket(int b)
+    {
+        int n = counts[b];
+        int s0 = splits[3 * b], s1 = splits[3 * b + 1], s2 = splits[3 * b + 2];
+        Debug.Assert(0 <= s0 && s0 <= s1 && s1 <= s2 && s2 <= n, "A bucket's group ends run in order within its count.");
+        var arr = buckets[b];
+        if (arr is null) return;
+        for (int i = 0; i < n; i++)
+        {
+            int g = Group(arr[i].first);
+            int start = g == 0 ? 0 : splits[3 * b + g - 1], end = g < 3 ? splits[3 * b + g] : n;
+            Debug.Assert(start <= i && i < end, "An entry sits in the group of its first-cell bits.");
+        }
     }
 
     /// <summary>Where the entry of collider slot <paramref name="slot"/> for cell <paramref name="key"/> sits in bucket <paramref name="b"/>, or -1.</summary>

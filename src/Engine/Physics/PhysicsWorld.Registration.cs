@@ -1,5 +1,7 @@
 // Colliders joining and leaving, their slots, and the shape cache kept in step with moved transforms.
 
+using System.Diagnostics;
+
 namespace Shadowline.Engine;
 
 public sealed partial class PhysicsWorld
@@ -21,6 +23,7 @@ public sealed partial class PhysicsWorld
     internal void Unregister(Collider c)
     {
         if (c.slot < 0) return;
+        Debug.Assert(ReferenceEquals(_list[c.slot], c), "A collider's slot holds that collider.");
         _grid.Remove(c);
         _list[c.slot] = null;
         c.slot = -1;
@@ -44,6 +47,7 @@ public sealed partial class PhysicsWorld
                 Store(c);
                 w++;
             }
+            Debug.Assert(_count - w == _holes, "Every hole was counted once.");
             Array.Clear(_list, w, _count - w);
             _count = w;
             _holes = 0;
@@ -77,6 +81,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _count; i++)
         {
             var c = list[i]!;
+            Debug.Assert(c is not null && c.slot == i, "After compaction every slot is filled and knows its index.");
             bool moved = c.Stale();
             if (moved)
             {
