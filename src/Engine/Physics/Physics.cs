@@ -7,8 +7,8 @@ namespace Shadowline.Engine;
 public static class Physics
 {
     /// <summary>Every layer but 2, the one that ignores rays.</summary>
-    public const int DefaultRaycastLayers = ~(1 << GameObject.IgnoreRaycastLayer);
-    public const int AllLayers = -1;
+    public const int DefaultRaycastLayers = Layers.DefaultRaycastMask;
+    public const int AllLayers = Layers.AllMask;
 
     private static PhysicsWorld P => World.Require().Physics;
 

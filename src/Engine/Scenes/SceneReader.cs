@@ -196,7 +196,7 @@ internal sealed class SceneReader : IDisposable
             case "name": o.Name = String(v, scope, o, p.Name) ?? o.Name; return true;
             case "tag": o.Tag = String(v, scope, o, p.Name) ?? "Untagged"; return true;
             case "layer":
-                if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out var layer) || (uint)layer > GameObject.MaxLayer)
+                if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out var layer) || (uint)layer > Layers.Max)
                     throw new SceneLoadException(scope.File, o.Label, "layer", "a layer is a whole number from 0 to 31");
                 o.Layer = layer;
                 return true;
