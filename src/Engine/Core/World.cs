@@ -131,6 +131,9 @@ public sealed class World : IDisposable
         _pendingStart.RemoveAll(static c => c.started || !c.live);
     }
 
+    // Float sums of frame deltas land a hair under a whole step; this much short still counts as a step.
+    private const float StepTolerance = 1e-6f;
+
     private void RunPhysicsSteps()
     {
         var t = Time;
@@ -138,7 +141,7 @@ public sealed class World : IDisposable
         t.accumulator += t.frameDeltaTime;
         int steps = 0;
         float step = t.fixedDeltaTime;
-        while (t.accumulator >= step - 1e-6f)
+        while (t.accumulator >= step - StepTolerance)
         {
             t.accumulator -= step;
             if (++steps > TimeState.MaxStepsPerFrame) { t.accumulator = 0; break; }

@@ -50,6 +50,7 @@ internal sealed class TweenRunner
         public float YawDelta;
     }
 
+    // Tweens running at once in a busy level; the pool doubles past it and never shrinks.
     private const int InitialCapacity = 64;
 
     private readonly World _world;

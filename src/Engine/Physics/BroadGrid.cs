@@ -15,9 +15,12 @@ namespace Shadowline.Engine;
 /// </summary>
 internal sealed class BroadGrid
 {
+    // Several times the game's unit-sized objects, so most colliders fall in one to four cells.
     public const float CellSize = 8f;
     public const float InvCell = 1f / CellSize;
+    // A collider spanning more cells than this (a floor, a long wall) is kept in the big list instead.
     public const int MaxCellsPerCollider = 64;
+    // Cell coordinates are clamped here, far beyond any level, so a far-off position still maps to a cell without int overflow.
     private const int Limit = 1 << 20;
 
     /// <summary>
