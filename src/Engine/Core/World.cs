@@ -86,8 +86,9 @@ public sealed class World : IDisposable
     /// 1. the scene load requested last frame (the last request wins);
     /// 2. time: real delta clamped to <see cref="TimeState.MaxUnscaledDelta"/>, scaled delta = that × time scale;
     /// 3. input: the pointer state the host reported becomes this frame's, then UI pointer routing
-    ///    (button clicks); reports from background services (ads) are drained here, right after the
-    ///    routing and before any start, so a report reaches components at one fixed point of the frame;
+    ///    (button clicks); this is the fixed point where reports from background services (ads) are
+    ///    drained onto the frame thread, right after the routing and before any start, so a report
+    ///    reaches components at one known moment (no service posts any yet);
     /// 4. first-frame calls (<c>OnStart</c>) of components that became live;
     /// 5. fixed physics steps while the accumulator holds one (none at time scale 0): each step
     ///    starts the newly live, calls <c>OnPhysicsStep</c>, starts again, then runs trigger tracking;
@@ -103,7 +104,7 @@ public sealed class World : IDisposable
         Time.Advance(realDeltaSeconds);
         Input.BeginFrame();
         Ui.Step(this);
-        // Background service reports (ads) are drained at this point, before any start.
+        // Reports from background services (ads) are to be drained here: after UI routing, before any start.
         RunPendingStarts();
         RunPhysicsSteps();
         RunPendingStarts(); // those enabled during the physics steps start before their first frame
