@@ -24,7 +24,7 @@ internal static class FrameBench
 
         public override void OnFrame()
         {
-            _anim?.SetBool("isWalking", Input.primaryHeld || _angle % 2 > 1);
+            _anim?.SetBool(AnimParams.Walking, Input.primaryHeld || _angle % 2 > 1);
             _ = transform.forward;
         }
     }

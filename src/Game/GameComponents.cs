@@ -5,7 +5,7 @@ namespace Shadowline.Game;
 /// <summary>The game's component types, for the scene loader's registry.</summary>
 public static class GameComponents
 {
-    public static readonly Type[] Types =
+    private static readonly Type[] AllTypes =
     [
         typeof(Loader),
         typeof(Movementtest),
@@ -21,6 +21,9 @@ public static class GameComponents
         typeof(AdsManager),
         typeof(UIManager),
     ];
+
+    // Read-only, so no caller can swap an entry behind the registry's back (a cast gives no array).
+    public static IReadOnlyList<Type> Types { get; } = Array.AsReadOnly(AllTypes);
 
     /// <summary>Adds the game's component types to a scene registry, so scene files can create them.</summary>
     public static ComponentRegistry RegisterAll(ComponentRegistry registry)

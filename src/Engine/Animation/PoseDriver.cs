@@ -30,8 +30,6 @@ public sealed class PoseDriver : Behaviour
     public float recoilDegrees = 18f;
     public int muzzleBurst = 8;
 
-    public const string Walking = "isWalking", Defeat = "isDefeat", Shooting = "isShooting", Dead = "isDead";
-
     private const int Body = 0, Head = 1, LeftArm = 2, RightArm = 3, LeftLeg = 4, RightLeg = 5, PartCount = 6;
 
     private readonly Transform?[] _parts = new Transform?[PartCount];
@@ -122,10 +120,10 @@ public sealed class PoseDriver : Behaviour
         if (!animator.Exists()) return;
         if (animator.version == _seenVersion) return;
         _seenVersion = animator.version;
-        _walking = animator.GetBool(Walking);
-        _shooting = animator.GetBool(Shooting);
-        _defeat = animator.GetBool(Defeat);
-        _dead = animator.GetBool(Dead);
+        _walking = animator.GetBool(AnimParams.Walking);
+        _shooting = animator.GetBool(AnimParams.Shooting);
+        _defeat = animator.GetBool(AnimParams.Defeat);
+        _dead = animator.GetBool(AnimParams.Dead);
     }
 
     private void Apply(float kick)

@@ -55,7 +55,7 @@ public abstract class Component
     public bool CompareTag(string t) => gameObject.CompareTag(t);
 
     /// <summary>Starts a delayed routine owned by this component; it runs until its first wait now.</summary>
-    public void StartRoutine(IEnumerator<Wait> routine) => world.Routines.Start(this, routine);
+    public void StartRoutine(IEnumerator<Wait> routine) => world.RoutineRunner.Start(this, routine);
 
     /// <summary>Destroys an object at the end of this frame.</summary>
     public static void Destroy(GameObject? obj) { if (obj.Exists()) obj.world.Destroy(obj); }

@@ -3,7 +3,7 @@ namespace Shadowline.Engine;
 /// <summary>An object of a scene: a name, a tag, a layer, an active flag, a transform and components.</summary>
 public sealed class GameObject
 {
-    public const int IgnoreRaycastLayer = 2;
+    public const int IgnoreRaycastLayer = Layers.IgnoreRaycast;
 
     private string _tag = "Untagged";
     private int _layer;
@@ -50,7 +50,7 @@ public sealed class GameObject
         get => _layer;
         set
         {
-            if ((uint)value > 31) throw new ArgumentOutOfRangeException(nameof(value), value, "A layer is between 0 and 31.");
+            if ((uint)value > Layers.Max) throw new ArgumentOutOfRangeException(nameof(value), value, "A layer is between 0 and 31.");
             _layer = value;
         }
     }

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Shadowline.Engine;
 
 /// <summary>
@@ -6,7 +8,10 @@ namespace Shadowline.Engine;
 /// </summary>
 internal sealed class MomentList
 {
-    private readonly List<Component?> _items = new(256);
+    // Room for a level's live components of one moment, so a level load does not regrow the list.
+    private const int InitialCapacity = 256;
+
+    private readonly List<Component?> _items = new(InitialCapacity);
     private readonly Func<Component, int> _getSlot;
     private readonly Action<Component, int> _setSlot;
     private int _holes;
@@ -23,6 +28,7 @@ internal sealed class MomentList
 
     public void Add(Component c)
     {
+        Debug.Assert(_getSlot(c) < 0, "A component joins a moment list once.");
         _setSlot(c, _items.Count);
         _items.Add(c);
     }
@@ -31,6 +37,7 @@ internal sealed class MomentList
     {
         int slot = _getSlot(c);
         if (slot < 0) return;
+        Debug.Assert(ReferenceEquals(_items[slot], c), "A component's slot holds that component.");
         _items[slot] = null;
         _setSlot(c, -1);
         _holes++;
@@ -41,11 +48,13 @@ internal sealed class MomentList
 
     public void EndWalk()
     {
+        Debug.Assert(_walking > 0, "EndWalk without BeginWalk.");
         if (--_walking == 0 && _holes > 0) Compact();
     }
 
     private void Compact()
     {
+        Debug.Assert(_walking == 0, "Holes close only when no pass is walking the list.");
         int write = 0;
         for (int read = 0; read < _items.Count; read++)
         {
@@ -54,6 +63,7 @@ internal sealed class MomentList
             if (write != read) { _items[write] = c; _setSlot(c, write); }
             write++;
         }
+        Debug.Assert(_items.Count - write == _holes, "Every hole was counted once.");
         _items.RemoveRange(write, _items.Count - write);
         _holes = 0;
     }

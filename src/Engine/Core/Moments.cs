@@ -5,7 +5,7 @@ namespace Shadowline.Engine;
 
 /// <summary>The moments a component type overrides; the world calls only those.</summary>
 [Flags]
-public enum Moments
+internal enum Moments
 {
     None = 0,
     Create = 1 << 0,

@@ -13,14 +13,17 @@ public sealed class World : IDisposable
 
     public static World Require() => _current ?? throw new InvalidOperationException("No world is current.");
 
-    private readonly List<GameObject> _objects = new(512);
+    // Starting sizes: a level holds a few hundred objects and components, so loading one does not regrow them.
+    private const int ObjectCapacity = 512, PendingStartCapacity = 64, DestroyObjectCapacity = 32, DestroyComponentCapacity = 16;
+
+    private readonly List<GameObject> _objects = new(ObjectCapacity);
     private readonly MomentList _frame = new(c => c.frameSlot, (c, s) => c.frameSlot = s);
     private readonly MomentList _physics = new(c => c.physicsSlot, (c, s) => c.physicsSlot = s);
     private readonly MomentList _focus = new(c => c.focusSlot, (c, s) => c.focusSlot = s);
-    private readonly List<Component> _pendingStart = new(64);
-    private readonly List<GameObject> _destroyObjects = new(32);
-    private readonly List<Component> _destroyComponents = new(16);
-    private readonly List<Component> _batch = new(512);
+    private readonly List<Component> _pendingStart = new(PendingStartCapacity);
+    private readonly List<GameObject> _destroyObjects = new(DestroyObjectCapacity);
+    private readonly List<Component> _destroyComponents = new(DestroyComponentCapacity);
+    private readonly List<Component> _batch = new(ObjectCapacity);
     private int _batchDepth;
     private long _nextId;
     private bool _disposed;
@@ -31,9 +34,11 @@ public sealed class World : IDisposable
     public InputState Input { get; } = new();
     public DeviceState Device { get; } = new();
     public SceneManager Scenes { get; }
-    public RoutineRunner Routines { get; }
+    internal RoutineRunner RoutineRunner { get; }
+    /// <summary>How many delayed routines are waiting; the runner itself is the engine's.</summary>
+    public IRoutineStatus Routines => RoutineRunner;
     public PhysicsWorld Physics { get; }
-    public TweenRunner Tweens { get; }
+    internal TweenRunner Tweens { get; }
     public ServiceSet Services { get; } = new();
     public UiRouter Ui { get; } = new();
     public IPreferences Preferences { get; set; } = new MemoryPreferences();
@@ -62,7 +67,7 @@ public sealed class World : IDisposable
     {
         Scenes = new SceneManager(this);
         if (buildList is not null) Scenes.BuildList = buildList;
-        Routines = new RoutineRunner(this);
+        RoutineRunner = new RoutineRunner(this);
         Physics = new PhysicsWorld(this);
         Tweens = new TweenRunner(this);
         _current = this;
@@ -75,7 +80,22 @@ public sealed class World : IDisposable
 
     // ---------------------------------------------------------------- frame
 
-    /// <summary>Runs one frame with the given real time since the last one.</summary>
+    /// <summary>
+    /// Runs one frame with the given real time since the last one, in this order (docs/ARCHITECTURE.md
+    /// keeps the same list):
+    /// 1. the scene load requested last frame (the last request wins);
+    /// 2. time: real delta clamped to <see cref="TimeState.MaxUnscaledDelta"/>, scaled delta = that × time scale;
+    /// 3. input: the pointer state the host reported becomes this frame's, then UI pointer routing
+    ///    (button clicks); this is the fixed point where reports from background services (ads) are
+    ///    drained onto the frame thread, right after the routing and before any start, so a report
+    ///    reaches components at one known moment (no service posts any yet);
+    /// 4. first-frame calls (<c>OnStart</c>) of components that became live;
+    /// 5. fixed physics steps while the accumulator holds one (none at time scale 0): each step
+    ///    starts the newly live, calls <c>OnPhysicsStep</c>, starts again, then runs trigger tracking;
+    /// 6. starts of components enabled during the physics steps, then <c>OnFrame</c> of every live component;
+    /// 7. delayed routines resume, tweens advance;
+    /// 8. destroys requested this frame take effect; then <see cref="FrameEnded"/>, where the host draws.
+    /// </summary>
     public void Step(float realDeltaSeconds)
     {
         if (_disposed) throw new ObjectDisposedException(nameof(World));
@@ -84,11 +104,12 @@ public sealed class World : IDisposable
         Time.Advance(realDeltaSeconds);
         Input.BeginFrame();
         Ui.Step(this);
+        // Reports from background services (ads) are to be drained here: after UI routing, before any start.
         RunPendingStarts();
         RunPhysicsSteps();
         RunPendingStarts(); // those enabled during the physics steps start before their first frame
-        Walk(_frame, Moments.Frame);
-        Routines.Step();
+        CallEachLive(_frame, Moments.Frame);
+        RoutineRunner.Step();
         Tweens.Step(Time.deltaTime);
         FlushDestroys();
         FrameEnded?.Invoke();
@@ -111,6 +132,9 @@ public sealed class World : IDisposable
         _pendingStart.RemoveAll(static c => c.started || !c.live);
     }
 
+    // Float sums of frame deltas land a hair under a whole step; this much short still counts as a step.
+    private const float StepTolerance = 1e-6f;
+
     private void RunPhysicsSteps()
     {
         var t = Time;
@@ -118,7 +142,7 @@ public sealed class World : IDisposable
         t.accumulator += t.frameDeltaTime;
         int steps = 0;
         float step = t.fixedDeltaTime;
-        while (t.accumulator >= step - 1e-6f)
+        while (t.accumulator >= step - StepTolerance)
         {
             t.accumulator -= step;
             if (++steps > TimeState.MaxStepsPerFrame) { t.accumulator = 0; break; }
@@ -127,7 +151,7 @@ public sealed class World : IDisposable
             t.fixedTime += step;
             // A component enabled earlier in this frame (by a step or a trigger) starts before it steps or hears a trigger.
             RunPendingStarts();
-            Walk(_physics, Moments.PhysicsStep);
+            CallEachLive(_physics, Moments.PhysicsStep);
             RunPendingStarts();
             Physics.RunTriggerPass();
             t.inPhysicsStep = false;
@@ -136,7 +160,7 @@ public sealed class World : IDisposable
         if (t.accumulator < 0) t.accumulator = 0;
     }
 
-    private void Walk(MomentList list, Moments moment)
+    private void CallEachLive(MomentList list, Moments moment)
     {
         list.BeginWalk();
         try
@@ -243,9 +267,9 @@ public sealed class World : IDisposable
     }
 
     /// <summary>Components added until the matching <see cref="EndBatch"/> are created together, then activated together.</summary>
-    public void BeginBatch() => _batchDepth++;
+    internal void BeginBatch() => _batchDepth++;
 
-    public void EndBatch()
+    internal void EndBatch()
     {
         if (_batchDepth == 0) throw new InvalidOperationException("EndBatch without BeginBatch.");
         if (_batchDepth > 1) { _batchDepth--; return; }
@@ -484,7 +508,7 @@ public sealed class World : IDisposable
         foreach (var o in _objects.ToArray())
             if (!o.destroyed) DestroyTree(o);
         _objects.Clear();
-        Routines.Clear();
+        RoutineRunner.Clear();
         Tweens.Clear();
         _frame.Clear(); _physics.Clear(); _focus.Clear();
         _pendingStart.Clear();

@@ -25,9 +25,14 @@ public sealed class BezierPath : Component
 
     /// <summary>Handle length as a share of the distance to the neighbouring point.</summary>
     internal const float HandleScale = 0.5f;
+    // A spacing below a millimetre is taken as one: finer adds vertices, not accuracy.
     private const float MinSpacing = 0.001f;
+    // A path never holds more vertices than this, whatever its length and spacing.
     private const int MaxVertices = 1 << 20;
+    // Fine samples per output spacing, so the even pass can interpolate linearly.
     private const int FineStepsPerSpacing = 8;
+    // Even a short curve gets enough pieces to follow its bend; a huge one is capped so a stray control point cannot exhaust memory.
+    private const int MinPiecesPerSegment = 8, MaxPiecesPerSegment = 100_000;
 
     private Vector3[] _vertices = new Vector3[1];
     private Quaternion[] _rotations = [Quaternion.Identity];
@@ -99,18 +104,20 @@ public sealed class BezierPath : Component
             return;
         }
 
+        // Counts for up to this many segments sit on the stack (1 KB); a longer path pays one array.
+        const int MaxStackSegments = 256;
         int n = pts.Length;
         int segments = closed ? n : n - 1;
         float step = float.IsFinite(spacing) && spacing > MinSpacing ? spacing : MinSpacing;
 
         // Fine pass: each curve cut into small pieces, enough that the even pass can interpolate linearly.
         int fineCount = 1;
-        Span<int> perSegment = segments <= 256 ? stackalloc int[segments] : new int[segments];
+        Span<int> perSegment = segments <= MaxStackSegments ? stackalloc int[segments] : new int[segments];
         for (int s = 0; s < segments; s++)
         {
             Handles(pts, s, m, out var p0, out var p1, out var p2, out var p3);
             float hull = Vector3.Distance(p0, p1) + Vector3.Distance(p1, p2) + Vector3.Distance(p2, p3);
-            int pieces = (int)Math.Clamp(MathF.Ceiling(hull / step * FineStepsPerSpacing), 8, 100_000);
+            int pieces = (int)Math.Clamp(MathF.Ceiling(hull / step * FineStepsPerSpacing), MinPiecesPerSegment, MaxPiecesPerSegment);
             perSegment[s] = pieces;
             fineCount += pieces;
         }

@@ -28,7 +28,7 @@ public readonly struct TweenHandle
 /// reused, so starting a tween every frame allocates nothing once the pool has grown to the number
 /// that run at the same time.
 /// </summary>
-public sealed class TweenRunner
+internal sealed class TweenRunner
 {
     private enum Kind : byte { Move, MoveAxis, Rotate, TurnYaw }
 
@@ -50,6 +50,7 @@ public sealed class TweenRunner
         public float YawDelta;
     }
 
+    // Tweens running at once in a busy level; the pool doubles past it and never shrinks.
     private const int InitialCapacity = 64;
 
     private readonly World _world;

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
@@ -14,9 +15,12 @@ namespace Shadowline.Engine;
 /// </summary>
 internal sealed class BroadGrid
 {
+    // Several times the game's unit-sized objects, so most colliders fall in one to four cells.
     public const float CellSize = 8f;
     public const float InvCell = 1f / CellSize;
+    // A collider spanning more cells than this (a floor, a long wall) is kept in the big list instead.
     public const int MaxCellsPerCollider = 64;
+    // Cell coordinates are clamped here, far beyond any level, so a far-off position still maps to a cell without int overflow.
     private const int Limit = 1 << 20;
 
     /// <summary>
@@ -59,13 +63,22 @@ internal sealed class BroadGrid
     // that start there instead of every collider passing through.
     internal readonly int[] splits;
 
-    internal Collider[] big = new Collider[16];
+    // Colliders too large for cells are few (floors, walls); the list doubles if not.
+    private const int InitialBigCapacity = 16;
+    // A cell's bucket starts small: most cells hold a handful of colliders.
+    private const int InitialBucketEntries = 8;
+    // A power of two (the bucket is a mask of the hash) well above the cells a level occupies.
+    public const int DefaultBucketCount = 4096;
+    // Large primes spread neighbouring cells over the buckets.
+    private const int HashPrimeX = 73856093, HashPrimeZ = 83492791;
+
+    internal Collider[] big = new Collider[InitialBigCapacity];
     internal int bigCount;
 
     // Bounds of everything filed in cells (grows only); rays are clipped to it.
     internal Vector3 filedMin = new(float.PositiveInfinity), filedMax = new(float.NegativeInfinity);
 
-    public BroadGrid(int bucketCount = 4096)
+    public BroadGrid(int bucketCount = DefaultBucketCount)
     {
         buckets = new Entry[]?[bucketCount];
         cells = new long[]?[bucketCount];
@@ -77,7 +90,7 @@ internal sealed class BroadGrid
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public int Bucket(int x, int z) => ((x * 73856093) ^ (z * 83492791)) & mask;
+    public int Bucket(int x, int z) => ((x * HashPrimeX) ^ (z * HashPrimeZ)) & mask;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static int CellOf(float v)
@@ -119,7 +132,7 @@ internal sealed class BroadGrid
                 var arr = buckets[b];
                 var keys = cells[b];
                 int n = counts[b];
-                if (arr is null || keys is null) { buckets[b] = arr = new Entry[8]; cells[b] = keys = new long[8]; }
+                if (arr is null || keys is null) { buckets[b] = arr = new Entry[InitialBucketEntries]; cells[b] = keys = new long[InitialBucketEntries]; }
                 else if (n == arr.Length)
                 {
                     Array.Resize(ref arr, n * 2); buckets[b] = arr;
@@ -142,6 +155,7 @@ internal sealed class BroadGrid
                 arr[hole] = e;
                 keys[hole] = key;
                 counts[b] = n + 1;
+                CheckBucket(b);
             }
     }
 
@@ -166,6 +180,7 @@ internal sealed class BroadGrid
             {
                 int b = Bucket(x, z);
                 int i = IndexOf(b, c.slot, Key(x, z));
+                Debug.Assert(i >= 0, "A filed collider has an entry in each of its cells.");
                 if (i < 0) continue;
                 var arr = buckets[b]!;
                 var keys = cells[b]!;
@@ -182,6 +197,7 @@ internal sealed class BroadGrid
                     if (k < 3) splits[3 * b + k] = last;
                 }
                 counts[b] = n - 1;
+                CheckBucket(b);
             }
         c.filed = false;
     }
@@ -215,8 +231,26 @@ internal sealed class BroadGrid
             {
                 int b = Bucket(x, z);
                 int i = IndexOf(b, oldSlot, Key(x, z));
+                Debug.Assert(i >= 0, "A filed collider has an entry in each of its cells.");
                 if (i >= 0) buckets[b]![i] = MakeEntry(c, x, z);
             }
+    }
+
+    /// <summary>A bucket's group ends run in order within its count, and each entry sits in its first-cell group.</summary>
+    [Conditional("DEBUG")]
+    private void CheckBucket(int b)
+    {
+        int n = counts[b];
+        int s0 = splits[3 * b], s1 = splits[3 * b + 1], s2 = splits[3 * b + 2];
+        Debug.Assert(0 <= s0 && s0 <= s1 && s1 <= s2 && s2 <= n, "A bucket's group ends run in order within its count.");
+        var arr = buckets[b];
+        if (arr is null) return;
+        for (int i = 0; i < n; i++)
+        {
+            int g = Group(arr[i].first);
+            int start = g == 0 ? 0 : splits[3 * b + g - 1], end = g < 3 ? splits[3 * b + g] : n;
+            Debug.Assert(start <= i && i < end, "An entry sits in the group of its first-cell bits.");
+        }
     }
 
     /// <summary>Where the entry of collider slot <paramref name="slot"/> for cell <paramref name="key"/> sits in bucket <paramref name="b"/>, or -1.</summary>

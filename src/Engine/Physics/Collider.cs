@@ -19,7 +19,7 @@ public abstract class Collider : Behaviour
 
     // World-space shape, rebuilt only when the transform or the shape's own fields changed.
     internal ShapeKind kind;
-    internal Core core;
+    internal ConvexPiece core;
     internal float worldRadius;
     internal Vector3[] meshVerts = [];
     internal int[] meshTris = [];
@@ -73,7 +73,7 @@ public abstract class Collider : Behaviour
     private protected void SetSphere(Vector3 c, float r)
     {
         kind = ShapeKind.Sphere;
-        core = Core.Point(c);
+        core = ConvexPiece.Point(c);
         worldRadius = r;
         boundsMin = c - new Vector3(r);
         boundsMax = c + new Vector3(r);
@@ -82,7 +82,7 @@ public abstract class Collider : Behaviour
     private protected void SetCapsule(Vector3 p, Vector3 q, float r)
     {
         kind = ShapeKind.Capsule;
-        core = Core.Segment(p, q);
+        core = ConvexPiece.Segment(p, q);
         worldRadius = r;
         boundsMin = Vector3.Min(p, q) - new Vector3(r);
         boundsMax = Vector3.Max(p, q) + new Vector3(r);
@@ -92,7 +92,7 @@ public abstract class Collider : Behaviour
     {
         kind = ShapeKind.Box;
         worldRadius = 0;
-        var k = new Core { kind = CoreKind.Box, a = c, x = x, y = y, z = z };
+        var k = new ConvexPiece { kind = ConvexKind.Box, a = c, x = x, y = y, z = z };
         float lx = x.Length(), ly = y.Length(), lz = z.Length();
         const float tol = 1e-5f;
         k.ortho = lx > 0 && ly > 0 && lz > 0

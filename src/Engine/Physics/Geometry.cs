@@ -3,32 +3,32 @@ using System.Runtime.CompilerServices;
 
 namespace Shadowline.Engine;
 
-internal enum CoreKind : byte { Point, Segment, Triangle, Box }
+internal enum ConvexKind : byte { Point, Segment, Triangle, Box }
 
 /// <summary>
 /// A convex piece in world space: a point, segment, triangle or box (any parallelepiped, so boxes under
 /// skewing parents stay exact). Spheres and capsules are a point or segment plus a radius.
 /// </summary>
-internal struct Core
+internal struct ConvexPiece
 {
-    public CoreKind kind;
+    public ConvexKind kind;
     public Vector3 a, b, c;          // point / segment ends / triangle corners; a is the box centre
     public Vector3 x, y, z;          // box half-edge vectors
     public bool ortho;               // box edges at right angles: the closed-form tests apply
     public Vector3 ux, uy, uz, ext;  // unit edges and half extents when ortho
 
-    public static Core Point(Vector3 p) => new() { kind = CoreKind.Point, a = p };
-    public static Core Segment(Vector3 p, Vector3 q) => new() { kind = CoreKind.Segment, a = p, b = q };
-    public static Core Triangle(Vector3 p, Vector3 q, Vector3 r) => new() { kind = CoreKind.Triangle, a = p, b = q, c = r };
+    public static ConvexPiece Point(Vector3 p) => new() { kind = ConvexKind.Point, a = p };
+    public static ConvexPiece Segment(Vector3 p, Vector3 q) => new() { kind = ConvexKind.Segment, a = p, b = q };
+    public static ConvexPiece Triangle(Vector3 p, Vector3 q, Vector3 r) => new() { kind = ConvexKind.Triangle, a = p, b = q, c = r };
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly Vector3 Support(Vector3 d)
     {
         switch (kind)
         {
-            case CoreKind.Point: return a;
-            case CoreKind.Segment: return Vector3.Dot(a, d) >= Vector3.Dot(b, d) ? a : b;
-            case CoreKind.Triangle:
+            case ConvexKind.Point: return a;
+            case ConvexKind.Segment: return Vector3.Dot(a, d) >= Vector3.Dot(b, d) ? a : b;
+            case ConvexKind.Triangle:
             {
                 float da = Vector3.Dot(a, d), db = Vector3.Dot(b, d), dc = Vector3.Dot(c, d);
                 return da >= db ? (da >= dc ? a : c) : (db >= dc ? b : c);
@@ -125,7 +125,7 @@ internal static class Geometry
         return a + ab * (vb * denom) + ac * (vc * denom);
     }
 
-    public static float PointBoxDistSq(Vector3 p, in Core box)
+    public static float PointBoxDistSq(Vector3 p, in ConvexPiece box)
     {
         var d = p - box.a;
         float s = 0, v;
@@ -149,7 +149,7 @@ internal static class Geometry
     }
 
     /// <summary>Whether the cores, grown by their radii, touch.</summary>
-    public static bool Overlap(in Core p, float rp, in Core q, float rq)
+    public static bool Overlap(in ConvexPiece p, float rp, in ConvexPiece q, float rq)
     {
         float r = rp + rq;
         float r2 = r * r;
@@ -157,19 +157,19 @@ internal static class Geometry
         if (p.kind > q.kind) return Overlap(q, rq, p, rp);
         switch (p.kind)
         {
-            case CoreKind.Point:
+            case ConvexKind.Point:
                 switch (q.kind)
                 {
-                    case CoreKind.Point: return Vector3.DistanceSquared(p.a, q.a) <= r2;
-                    case CoreKind.Segment: return PointSegmentDistSq(p.a, q.a, q.b) <= r2;
-                    case CoreKind.Triangle: return Vector3.DistanceSquared(p.a, ClosestOnTriangle(p.a, q.a, q.b, q.c)) <= r2;
+                    case ConvexKind.Point: return Vector3.DistanceSquared(p.a, q.a) <= r2;
+                    case ConvexKind.Segment: return PointSegmentDistSq(p.a, q.a, q.b) <= r2;
+                    case ConvexKind.Triangle: return Vector3.DistanceSquared(p.a, ClosestOnTriangle(p.a, q.a, q.b, q.c)) <= r2;
                     default:
                         if (q.ortho) return PointBoxDistSq(p.a, q) <= r2;
                         break;
                 }
                 break;
-            case CoreKind.Segment:
-                if (q.kind == CoreKind.Segment) return SegmentSegmentDistSq(p.a, p.b, q.a, q.b) <= r2;
+            case ConvexKind.Segment:
+                if (q.kind == ConvexKind.Segment) return SegmentSegmentDistSq(p.a, p.b, q.a, q.b) <= r2;
                 break;
         }
         return Within(p, q, r);
@@ -179,7 +179,7 @@ internal static class Geometry
     /// Whether two convex cores lie within <paramref name="margin"/> of each other: a distance search over
     /// their difference, refining a simplex towards the origin, that stops as soon as it proves either answer.
     /// </summary>
-    public static bool Within(in Core p, in Core q, float margin)
+    public static bool Within(in ConvexPiece p, in ConvexPiece q, float margin)
     {
         Span<Vector3> s = stackalloc Vector3[4];
         int n = 0;
@@ -349,7 +349,7 @@ internal static class Geometry
     }
 
     /// <summary>Ray against a box as three slabs between opposite faces; works for skewed boxes too.</summary>
-    public static bool RayBox(Vector3 o, Vector3 d, in Core box, out float t, out Vector3 normal)
+    public static bool RayBox(Vector3 o, Vector3 d, in ConvexPiece box, out float t, out Vector3 normal)
     {
         t = 0; normal = default;
         float tmin = float.NegativeInfinity, tmax = float.PositiveInfinity;

@@ -10,7 +10,7 @@ internal static class Narrow
         amin.X <= bmax.X && amax.X >= bmin.X && amin.Y <= bmax.Y && amax.Y >= bmin.Y && amin.Z <= bmax.Z && amax.Z >= bmin.Z;
 
     /// <summary>Whether the collider touches a convex core grown by <paramref name="rq"/> (bounds qmin..qmax).</summary>
-    public static bool Touches(Collider c, in Core q, float rq, Vector3 qmin, Vector3 qmax)
+    public static bool Touches(Collider c, in ConvexPiece q, float rq, Vector3 qmin, Vector3 qmax)
     {
         switch (c.kind)
         {
@@ -18,7 +18,7 @@ internal static class Narrow
             case ShapeKind.Mesh:
             {
                 var v = c.meshVerts; var t = c.meshTris;
-                bool point = q.kind == CoreKind.Point;
+                bool point = q.kind == ConvexKind.Point;
                 float r2 = rq * rq;
                 for (int i = 0, k = 0; i < c.triCount; i++, k += 3)
                 {
@@ -26,7 +26,7 @@ internal static class Narrow
                     if (!BoxesMeet(Vector3.Min(a, Vector3.Min(b, d)), Vector3.Max(a, Vector3.Max(b, d)), qmin, qmax)) continue;
                     // A corner inside a sphere settles it without the nearest-point search.
                     if (point && (Vector3.DistanceSquared(a, q.a) <= r2 || Vector3.DistanceSquared(b, q.a) <= r2 || Vector3.DistanceSquared(d, q.a) <= r2)) return true;
-                    if (Geometry.Overlap(Core.Triangle(a, b, d), 0, q, rq)) return true;
+                    if (Geometry.Overlap(ConvexPiece.Triangle(a, b, d), 0, q, rq)) return true;
                 }
                 return false;
             }
@@ -57,7 +57,7 @@ internal static class Narrow
         return Geometry.PointBoxDistSqInline(center, c, ux, uy, uz, ext) <= r * r;
     }
 
-    /// <summary>The mesh case of <see cref="Touches(Collider, in Core, float, Vector3, Vector3)"/> for a sphere, the same steps with the point's closed form called directly.</summary>
+    /// <summary>The mesh case of <see cref="Touches(Collider, in ConvexPiece, float, Vector3, Vector3)"/> for a sphere, the same steps with the point's closed form called directly.</summary>
     public static bool SphereTouchesMesh(Collider c, Vector3 center, float rq, Vector3 qmin, Vector3 qmax)
     {
         var v = c.meshVerts; var t = c.meshTris;
@@ -89,7 +89,7 @@ internal static class Narrow
             var a = v[t[k]]; var b = v[t[k + 1]]; var d = v[t[k + 2]];
             var tmin = Vector3.Min(a, Vector3.Min(b, d)); var tmax = Vector3.Max(a, Vector3.Max(b, d));
             if (!BoxesMeet(tmin, tmax, y.boundsMin, y.boundsMax)) continue;
-            if (Touches(y, Core.Triangle(a, b, d), 0, tmin, tmax)) return true;
+            if (Touches(y, ConvexPiece.Triangle(a, b, d), 0, tmin, tmax)) return true;
         }
         return false;
     }

@@ -3,7 +3,7 @@ using System.Reflection;
 namespace Shadowline.Engine;
 
 /// <summary>A component type a scene file may create, by its name.</summary>
-public sealed class ComponentType
+internal sealed class ComponentType
 {
     internal ComponentType(string name, Type type, Func<Component> create)
     {
@@ -53,7 +53,7 @@ public sealed class ComponentRegistry
     /// <summary>A registry with every engine component: colliders, rigidbody, paths, rendering, animation, UI.</summary>
     public static ComponentRegistry WithEngineTypes() => new ComponentRegistry().RegisterAssembly(typeof(Component).Assembly);
 
-    public bool TryGet(string name, out ComponentType type) => _byName.TryGetValue(name, out type!);
+    internal bool TryGet(string name, out ComponentType type) => _byName.TryGetValue(name, out type!);
 
     public bool Contains(Type type) => _byName.TryGetValue(type.Name, out var t) && t.Type == type;
 

@@ -22,7 +22,7 @@ public sealed class SceneFileSource : ICheckedSceneSource
     public ComponentRegistry Registry { get; }
 
     /// <summary>Reads and checks the file without building anything; throws <see cref="SceneLoadException"/>.</summary>
-    public ScenePlan Check() => SceneReader.ReadScene(ContentDir, File, Registry);
+    internal ScenePlan Check() => SceneReader.ReadScene(ContentDir, File, Registry);
 
     public void Prepare() => _prepared = Check();
 

@@ -79,7 +79,7 @@ internal sealed class Scope(string file, string? prefix, string? rootLocal)
 }
 
 /// <summary>A checked scene: every object, component and value, ready to build without further checks.</summary>
-public sealed class ScenePlan
+internal sealed class ScenePlan
 {
     internal ScenePlan(string file, List<ObjectPlan> objects, int[] order)
     {

@@ -9,11 +9,14 @@ namespace Shadowline.Engine;
 /// </summary>
 internal sealed class SceneReader : IDisposable
 {
+    // Far deeper than any scene nests; a file past it is malformed, not a level.
+    private const int MaxJsonDepth = 64;
+
     private static readonly JsonDocumentOptions JsonOptions = new()
     {
         CommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
-        MaxDepth = 64,
+        MaxDepth = MaxJsonDepth,
     };
 
     private static readonly string[] ObjectKeys = ["id", "name", "tag", "layer", "active", "position", "rotation", "scale", "parent", "components"];
@@ -193,7 +196,7 @@ internal sealed class SceneReader : IDisposable
             case "name": o.Name = String(v, scope, o, p.Name) ?? o.Name; return true;
             case "tag": o.Tag = String(v, scope, o, p.Name) ?? "Untagged"; return true;
             case "layer":
-                if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out var layer) || (uint)layer > 31)
+                if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out var layer) || (uint)layer > Layers.Max)
                     throw new SceneLoadException(scope.File, o.Label, "layer", "a layer is a whole number from 0 to 31");
                 o.Layer = layer;
                 return true;
@@ -505,5 +508,8 @@ internal sealed class SceneReader : IDisposable
         _ => "nothing",
     };
 
-    private static string Clip(string s) => s.Length > 40 ? s[..40] + "…" : s;
+    // A quoted value in an error stays short enough for the message to read as one line.
+    private const int MaxQuotedChars = 40;
+
+    private static string Clip(string s) => s.Length > MaxQuotedChars ? s[..MaxQuotedChars] + "…" : s;
 }

@@ -15,6 +15,11 @@ public sealed class LocalAnalytics : IAnalytics, IDisposable
     public const string FileName = "analytics.db";
     internal const string Table = "analytics_events";
 
+    // Closing waits this long for queued rows to be written; past it the process must not hang on a stuck disk.
+    private static readonly TimeSpan CloseTimeout = TimeSpan.FromSeconds(5);
+    // Rows queued between two writes are few; the batch grows past it if needed.
+    private const int InitialBatch = 32;
+
     internal const string KindStart = "start";
     internal const string KindProgression = "progression";
     internal const string KindDesign = "design";
@@ -68,7 +73,7 @@ public sealed class LocalAnalytics : IAnalytics, IDisposable
         if (_disposed) return;
         _disposed = true;
         _queue.Writer.TryComplete();
-        try { _writer.Wait(TimeSpan.FromSeconds(5)); }
+        try { _writer.Wait(CloseTimeout); }
         catch (AggregateException) { }
     }
 
@@ -78,7 +83,7 @@ public sealed class LocalAnalytics : IAnalytics, IDisposable
         try
         {
             var reader = _queue.Reader;
-            var batch = new List<Row>(32);
+            var batch = new List<Row>(InitialBatch);
             while (await reader.WaitToReadAsync().ConfigureAwait(false))
             {
                 while (reader.TryRead(out var row)) batch.Add(row);

@@ -8,6 +8,9 @@ namespace Shadowline.Engine;
 /// </summary>
 public sealed class LocalStoreReview : IStoreReview
 {
+    // Above every canvas a level uses, so the card shows over the game.
+    private const int CardSortingOrder = 1000;
+
     public const string CardName = "ReviewCard";
     public const string CloseButtonName = "ReviewCardClose";
     public const string CardText = "Enjoying Shadowline? Tell us what you think!";
@@ -38,7 +41,7 @@ public sealed class LocalStoreReview : IStoreReview
         // A card should not vanish under the player just because a level ends behind it.
         root.SurviveLoads();
         var canvas = root.AddComponent<Canvas>();
-        canvas.sortingOrder = 1000;
+        canvas.sortingOrder = CardSortingOrder;
         var rootRect = root.AddComponent<RectLayout>();
         rootRect.anchorMin = Vector2.Zero;
         rootRect.anchorMax = Vector2.One;

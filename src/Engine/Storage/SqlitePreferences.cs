@@ -437,20 +437,23 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         return null;
     }
 
+    // The integrity report goes into one log line: a few findings, clipped.
+    private const int MaxFindings = 3, MaxDetailChars = 160;
+
     /// <summary>Null when the file is sound and ours (or blank); otherwise what is wrong with it.</summary>
     private static string? Check(SqliteConnection db)
     {
         using (var cmd = db.CreateCommand())
         {
             // At most a few findings: enough to say what is wrong in one line.
-            cmd.CommandText = "PRAGMA quick_check(3)";
+            cmd.CommandText = $"PRAGMA quick_check({MaxFindings})";
             using var r = cmd.ExecuteReader();
-            var findings = new List<string>(3);
+            var findings = new List<string>(MaxFindings);
             while (r.Read()) findings.Add(r.IsDBNull(0) ? "" : r.GetString(0).ReplaceLineEndings(" "));
             if (findings.Count != 1 || findings[0] != "ok")
             {
                 var detail = string.Join("; ", findings);
-                return $"integrity check failed: {(detail.Length > 160 ? detail[..160] + "…" : detail)}";
+                return $"integrity check failed: {(detail.Length > MaxDetailChars ? detail[..MaxDetailChars] + "…" : detail)}";
             }
         }
         if (IsBlank(db)) return null;

@@ -1,13 +1,13 @@
 namespace Shadowline.Engine;
 
-public enum WaitKind : byte { NextFrame, Seconds, RealSeconds, Until }
+internal enum WaitKind : byte { NextFrame, Seconds, RealSeconds, Until }
 
 /// <summary>What a delayed routine waits for before it continues.</summary>
 public readonly struct Wait
 {
-    public readonly WaitKind Kind;
-    public readonly float Amount;
-    public readonly Func<bool>? Condition;
+    internal readonly WaitKind Kind;
+    internal readonly float Amount;
+    internal readonly Func<bool>? Condition;
 
     private Wait(WaitKind kind, float amount, Func<bool>? condition) { Kind = kind; Amount = amount; Condition = condition; }
 
@@ -20,12 +20,19 @@ public readonly struct Wait
     public static Wait Until(Func<bool> condition) => new(WaitKind.Until, 0, condition ?? throw new ArgumentNullException(nameof(condition)));
 }
 
+/// <summary>What game code and tools may read of the world's delayed routines.</summary>
+public interface IRoutineStatus
+{
+    /// <summary>Routines started and not yet finished.</summary>
+    int Count { get; }
+}
+
 /// <summary>
 /// Runs delayed routines once per frame after the components' frame step. A routine ends when it
 /// finishes or when its owner's object is destroyed, never otherwise (deactivation does not stop it).
 /// Records are pooled so starting one costs only the iterator itself.
 /// </summary>
-public sealed class RoutineRunner
+internal sealed class RoutineRunner : IRoutineStatus
 {
     private sealed class Routine
     {
@@ -38,8 +45,11 @@ public sealed class RoutineRunner
     }
 
     private readonly World _world;
-    private readonly List<Routine> _active = new(64);
-    private readonly Stack<Routine> _pool = new(64);
+    // Routines waiting at once in a busy level; both lists grow past it if needed.
+    private const int InitialCapacity = 64;
+
+    private readonly List<Routine> _active = new(InitialCapacity);
+    private readonly Stack<Routine> _pool = new(InitialCapacity);
     private bool _running;
 
     internal RoutineRunner(World world) { _world = world; }

@@ -69,7 +69,7 @@ internal static class ButtonBinding
 }
 
 /// <summary>Near-miss suggestions for misspelt names in content.</summary>
-public static class NearMiss
+internal static class NearMiss
 {
     /// <summary>The closest candidate within an edit distance of 2 (ignoring case first), or null.</summary>
     public static string? Suggest(string wrong, IEnumerable<string> candidates)

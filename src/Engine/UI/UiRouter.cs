@@ -14,7 +14,10 @@ namespace Shadowline.Engine;
 /// </summary>
 public sealed class UiRouter
 {
-    private readonly List<Component> _targets = new(64);
+    // Buttons on screen at once; the list grows past it if needed.
+    private const int InitialTargets = 64;
+
+    private readonly List<Component> _targets = new(InitialTargets);
     private Button? _pressed;
     private Button? _hovered;
 

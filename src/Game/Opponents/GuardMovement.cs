@@ -32,7 +32,7 @@ public sealed class GuardMovement : Component
 
     public override void OnPhysicsStep()
     {
-        _model?.SetBool("isWalking", isMovableGuard);
+        _model?.SetBool(AnimParams.Walking, isMovableGuard);
         if (!isMovableGuard) return;
         distanceTravelled += moveSpeed * world.Time.deltaTime;
         if (!walkPath.Exists()) return;

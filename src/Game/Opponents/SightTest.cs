@@ -10,6 +10,7 @@ namespace Shadowline.Game;
 /// </summary>
 internal static class SightTest
 {
+    // At most this many colliders near a looker are considered per query: the overlap buffer's size.
     public const int BufferSize = 50;
 
     // One buffer for every query: the game runs on one thread and nothing keeps the entries past a call.

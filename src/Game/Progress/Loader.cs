@@ -26,6 +26,8 @@ public sealed class Loader : Component
 
     /// <summary>The level of the first launch.</summary>
     public const int FirstLevel = 26;
+    // Once level 25 is finished the stored level stays 25 (the design's rule; 26 is the tutorial played first).
+    private const int HeldLevel = 25;
     public const float BaseMoveSpeed = 2.7f;
     public const string SpeedOfferText = "Watch the video and increase speed by .2x";
 
@@ -111,8 +113,8 @@ public sealed class Loader : Component
     internal static int NextStoredLevel(int activeIndex)
     {
         int i = activeIndex;
-        if (i == 26) i = 0;
-        if (i != 25) i++;
+        if (i == FirstLevel) i = 0;
+        if (i != HeldLevel) i++;
         return i;
     }
 

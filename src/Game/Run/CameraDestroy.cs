@@ -35,6 +35,6 @@ public sealed class CameraDestroy : Component
         Destroy(rig);
         Destroy(surface);
         Destroy(cube);
-        Level.SetFollow(world, true);
+        RunActions.SetFollow(world, true);
     }
 }

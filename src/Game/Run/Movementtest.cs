@@ -13,6 +13,8 @@ public sealed class Movementtest : Component
     public const float SpeedGrowthPerSecond = 0.002f;
     public const float DeadFieldOfView = 30f;
     public const float RevivedFieldOfView = 50f;
+    // How long a choice stop's panel stays up before the run goes on.
+    private const float ChoiceSeconds = 10f;
 
     // Scene wiring, in the order the level builder sees it. The choice images are the controller's own.
     [SceneField] internal Image? customImage;
@@ -80,7 +82,7 @@ public sealed class Movementtest : Component
             if (world.Input.primaryHeld)
             {
                 speed += dt * SpeedGrowthPerSecond;
-                Anim.SetAll(anim, "isWalking", true);
+                Animators.SetAll(anim, AnimParams.Walking, true);
                 distanceTravelled += speed * dt;
                 PlaceOnPath();
             }
@@ -88,7 +90,7 @@ public sealed class Movementtest : Component
             {
                 speed = store.moveSpeed;
                 PlaceOnPath();
-                Anim.SetAll(anim, "isWalking", false);
+                Animators.SetAll(anim, AnimParams.Walking, false);
             }
         }
         ShowNumber(scoreUI, store.score, ref _shownScore, ref _shownScoreText);
@@ -143,7 +145,7 @@ public sealed class Movementtest : Component
         if (o.CompareTag(Tags.Door) || o.CompareTag(Tags.Door4) || o.CompareTag(Tags.Door6)) SetPieceEnter(other);
         if (o.CompareTag(Tags.Wall) || o.CompareTag(Tags.Wall4)) SetPieceEnter(other);
         if (o.CompareTag(Tags.Circle)) GuardContact();
-        else Anim.SetAll(anim, "isDefeat", false);
+        else Animators.SetAll(anim, AnimParams.Defeat, false);
         if (o.CompareTag(Tags.Cube10) || o.CompareTag(Tags.Cube10_2)) SetPieceEnter(other);
         if (o.CompareTag(Tags.Destroy11)) ChoiceStop(Tags.Destroy11);
         if (o.CompareTag(Tags.Cube16) || o.CompareTag(Tags.Cube18) || o.CompareTag(Tags.Wall18) || o.CompareTag(Tags.Wall21)) SetPieceEnter(other);
@@ -164,11 +166,11 @@ public sealed class Movementtest : Component
         isDead = true;
         circle = false;
         isMovable = false;
-        Anim.SetAll(anim, "isDefeat", true);
+        Animators.SetAll(anim, AnimParams.Defeat, true);
         if (cube.Exists()) cube.transform.TweenRotate(new Vector3(0, 90, 0), 3f);
         if (Loader.Require().vibration == 0) world.Device.Vibrate();
         if (Camera1.Exists() && cube.Exists()) Camera1.transform.LookAt(cube.transform.position, Vector3.UnitY);
-        Level.SetAllGuardsMovable(world, false);
+        RunActions.SetAllGuardsMovable(world, false);
         StartRoutine(Latecall4());
         AnalyticsManager.Require().LevelOver(levelen.ToString(CultureInfo.InvariantCulture));
     }
@@ -187,7 +189,7 @@ public sealed class Movementtest : Component
         store.score += levelen == 0 ? 5000 : 500;
         store.ScoreSave();
         if (cube.Exists()) cube.transform.TweenRotate(new Vector3(0, 90, 0), 1f);
-        Level.SetFollow(world, false);
+        RunActions.SetFollow(world, false);
         Halt();
         StartRoutine(LateCall2(other));
         var analytics = AnalyticsManager.Require();
@@ -208,7 +210,7 @@ public sealed class Movementtest : Component
         bool first = tag == Tags.Destroy;
         StartRoutine(first ? LateCall() : LateCall11());
         Halt();
-        Level.SetFollow(world, false);
+        RunActions.SetFollow(world, false);
         if (first) CameraShot(new Vector3(3.8f, 8.5f, 5.8f), new Vector3(26.5f, -114.5f, 0), 4f);
         else CameraShot(new Vector3(5.89f, 9.68f, 8.32f), new Vector3(26.5f, -112.5f, 0), 4f);
         if (customImage.Exists()) customImage.enabled = true;
@@ -224,39 +226,40 @@ public sealed class Movementtest : Component
 
     private void Choose(string? tag, GameObject? keep, GameObject? drop)
     {
-        if (!string.IsNullOrEmpty(tag) && Level.DestroyAllTagged(world, tag) > 0) Level.SetFollow(world, true);
+        if (!string.IsNullOrEmpty(tag) && RunActions.DestroyAllTagged(world, tag) > 0) RunActions.SetFollow(world, true);
         if (keep.Exists()) keep.SetActive(true);
         Destroy(drop);
     }
 
     private IEnumerator<Wait> LateCall()
     {
-        yield return Wait.Seconds(10f);
+        yield return Wait.Seconds(ChoiceSeconds);
         if (cube.Exists()) cube.SetActive(false);
         Destroy(customImage);
         Destroy(customImage2);
         if (pannel.Exists()) pannel.SetActive(false);
         Destroy(cube);
-        Level.DestroyAllTagged(world, Tags.Destroy);
+        RunActions.DestroyAllTagged(world, Tags.Destroy);
         ActivateRandomPlayer();
         KeepChosenAlternative();
-        Level.SetFollow(world, true);
+        RunActions.SetFollow(world, true);
         isMovable = true;
     }
 
+    // Differs from LateCall on purpose: movement resumes before the panel goes, and it clears the Destroy11 tag.
     private IEnumerator<Wait> LateCall11()
     {
-        yield return Wait.Seconds(10f);
+        yield return Wait.Seconds(ChoiceSeconds);
         if (cube.Exists()) cube.SetActive(false);
         isMovable = true;
         Destroy(customImage);
         Destroy(customImage2);
         if (pannel.Exists()) pannel.SetActive(false);
         Destroy(cube);
-        Level.DestroyAllTagged(world, Tags.Destroy11);
+        RunActions.DestroyAllTagged(world, Tags.Destroy11);
         ActivateRandomPlayer();
         KeepChosenAlternative();
-        Level.SetFollow(world, true);
+        RunActions.SetFollow(world, true);
     }
 
     private void ActivateRandomPlayer()
@@ -278,7 +281,7 @@ public sealed class Movementtest : Component
     internal void Halt()
     {
         isMovable = false;
-        Anim.SetAll(anim, "isWalking", false);
+        Animators.SetAll(anim, AnimParams.Walking, false);
     }
 
     /// <summary>Moves and turns the view camera to a fixed shot; the response does not wait for it.</summary>

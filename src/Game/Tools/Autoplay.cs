@@ -146,7 +146,7 @@ public static class Autoplay
         {
             int index = _world.Scenes.activeSceneIndex;
             float seconds = _frames * FrameDelta;
-            if (_hero is null || _hero.destroyed)
+            if (!_hero.Exists())
             {
                 // The launch scene moves on by itself; anything else without a hero is not a level.
                 if (seconds > 2f) return Report(index, "stuck (no hero in this scene)", false);
@@ -172,7 +172,7 @@ public static class Autoplay
         {
             if (_click is not null) return ClickStep();
             var hero = _hero;
-            if (hero is null || hero.destroyed) return (false, Rest);
+            if (!hero.Exists()) return (false, Rest);
 
             // A choice stop: take the first choice, once each time its panel shows.
             bool shown = hero.pannel is { } panel && panel.Exists() && panel.activeInHierarchy;
@@ -197,7 +197,7 @@ public static class Autoplay
         private (bool, Vector2) ClickStep()
         {
             var b = _click!;
-            var at = b.destroyed ? Rest : UiLayout.ComputeReferenceRect(b.gameObject).center;
+            var at = b.IsDestroyed ? Rest : UiLayout.ComputeReferenceRect(b.gameObject).center;
             int phase = _clickPhase++;
             if (phase >= 2) _click = null;
             return (phase == 1, at);
@@ -241,7 +241,7 @@ public static class Autoplay
                 for (int i = 0; i < _guards.Count; i++)
                 {
                     var g = _guards[i];
-                    if (g.destroyed || !g.gameObject.activeInHierarchy || !g.walkPath.Exists()) continue;
+                    if (g.IsDestroyed || !g.gameObject.activeInHierarchy || !g.walkPath.Exists()) continue;
                     var p = g.isMovableGuard ? g.walkPath.GetPointAtDistance(g.DistanceTravelled + g.moveSpeed * t) : g.transform.position;
                     float reach = _heroRadius + _guardRadii[i] + Margin;
                     float dx = p.X - h.X, dz = p.Z - h.Z;

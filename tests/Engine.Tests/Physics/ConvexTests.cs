@@ -9,17 +9,17 @@ namespace Shadowline.Engine.Tests.Physics;
 /// </summary>
 public class ConvexTests
 {
-    private sealed record Poly(Vector3[] verts, Vector3[] edges, Core core);
+    private sealed record Poly(Vector3[] verts, Vector3[] edges, ConvexPiece core);
 
     private static Poly Box(Vector3 c, Vector3 x, Vector3 y, Vector3 z)
     {
         var v = new List<Vector3>();
         foreach (var sx in new[] { -1, 1 }) foreach (var sy in new[] { -1, 1 }) foreach (var sz in new[] { -1, 1 })
             v.Add(c + x * sx + y * sy + z * sz);
-        return new Poly([.. v], [x, y, z], new Core { kind = CoreKind.Box, a = c, x = x, y = y, z = z });
+        return new Poly([.. v], [x, y, z], new ConvexPiece { kind = ConvexKind.Box, a = c, x = x, y = y, z = z });
     }
 
-    private static Poly Tri(Vector3 a, Vector3 b, Vector3 c) => new([a, b, c], [b - a, c - b, a - c], Core.Triangle(a, b, c));
+    private static Poly Tri(Vector3 a, Vector3 b, Vector3 c) => new([a, b, c], [b - a, c - b, a - c], ConvexPiece.Triangle(a, b, c));
 
     /// <summary>Largest gap along any candidate axis: positive means apart by that much, negative overlapping.</summary>
     private static float Separation(Poly p, Poly q)
@@ -85,11 +85,11 @@ public class ConvexTests
         // A segment (a capsule's core) beside a unit box: the gap is exactly 1 along x.
         var box = Box(Vector3.Zero, new Vector3(0.5f, 0, 0), new Vector3(0, 0.5f, 0), new Vector3(0, 0, 0.5f)).core;
         box.ortho = false;   // force the general search
-        var seg = Core.Segment(new Vector3(1.5f, -3, 0), new Vector3(1.5f, 3, 0));
+        var seg = ConvexPiece.Segment(new Vector3(1.5f, -3, 0), new Vector3(1.5f, 3, 0));
         Assert.False(Geometry.Overlap(seg, 0.99f, box, 0));
         Assert.True(Geometry.Overlap(seg, 1.01f, box, 0));
         // Towards a box edge the gap is diagonal: from (1.5, 0, 1.5) to the edge at (0.5, y, 0.5) is sqrt(2).
-        var diag = Core.Segment(new Vector3(1.5f, -3, 1.5f), new Vector3(1.5f, 3, 1.5f));
+        var diag = ConvexPiece.Segment(new Vector3(1.5f, -3, 1.5f), new Vector3(1.5f, 3, 1.5f));
         Assert.False(Geometry.Overlap(diag, 1.40f, box, 0));
         Assert.True(Geometry.Overlap(diag, 1.43f, box, 0));
     }
