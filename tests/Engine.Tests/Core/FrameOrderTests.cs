@@ -1,6 +1,6 @@
 using Shadowline.Engine;
 
-namespace Shadowline.Engine.Tests.Frames;
+namespace Shadowline.Engine.Tests.Core;
 
 public class FrameOrderTests
 {

@@ -1,5 +1,5 @@
 // Frames, not Core: the physics Core struct would hide a Core namespace here until it is renamed.
-namespace Shadowline.Engine.Tests.Frames;
+namespace Shadowline.Engine.Tests.Core;
 
 public class HeadlessHostTests
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Shadowline.Engine;
 
-namespace Shadowline.Engine.Tests.Frames;
+namespace Shadowline.Engine.Tests.Core;
 
 public class TransformTests
 {
