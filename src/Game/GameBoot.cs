@@ -8,14 +8,17 @@ public static class GameBoot
     public const int LaunchScene = 0;
 
     /// <summary>A world over <paramref name="buildList"/> with the given store and services.
-    /// Analytics is dropped when none is given; reviews use the in-game rating card unless one is given.</summary>
-    public static World CreateWorld(BuildList buildList, IPreferences prefs, IAnalytics? analytics = null, IStoreReview? storeReview = null)
+    /// Analytics is dropped when none is given; reviews use the in-game rating card unless one is given;
+    /// the daily-reward calendar is kept in memory unless one is given.</summary>
+    public static World CreateWorld(BuildList buildList, IPreferences prefs, IAnalytics? analytics = null, IStoreReview? storeReview = null,
+        IDailyRewardCalendar? calendar = null)
     {
         ArgumentNullException.ThrowIfNull(buildList);
         ArgumentNullException.ThrowIfNull(prefs);
         var world = new World(buildList) { Preferences = prefs };
         world.Services.Set(analytics ?? NullAnalytics.Instance);
         world.Services.Set(storeReview ?? new LocalStoreReview());
+        world.Services.Set(calendar ?? DailyRewards.InMemory());
         return world;
     }
 
