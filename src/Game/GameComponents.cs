@@ -20,6 +20,12 @@ public static class GameComponents
         typeof(AnalyticsManager),
         typeof(AdsManager),
         typeof(UIManager),
+        typeof(UiManager),
+        typeof(ScoreScript),
+        typeof(CanvasFader),
+        typeof(CharecterSelection),
+        typeof(LoadCharecter),
+        typeof(DailyRewardButton),
     ];
 
     /// <summary>Adds the game's component types to a scene registry, so scene files can create them.</summary>
