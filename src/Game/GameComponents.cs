@@ -26,6 +26,7 @@ public static class GameComponents
         typeof(CharecterSelection),
         typeof(LoadCharecter),
         typeof(DailyRewardButton),
+        typeof(VibrationCaption),
     ];
 
     /// <summary>Adds the game's component types to a scene registry, so scene files can create them.</summary>

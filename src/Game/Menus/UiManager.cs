@@ -181,3 +181,19 @@ public sealed class ScoreScript : Component
 public sealed class CanvasFader : Component
 {
 }
+
+/// <summary>Shows the vibration setting on the settings panel's toggle.</summary>
+public sealed class VibrationCaption : Component
+{
+    public string onText = "Vibration: on";
+    public string offText = "Vibration: off";
+    private TextLabel? _label;
+
+    public override void OnStart() => _label = GetComponent<TextLabel>();
+
+    public override void OnFrame()
+    {
+        if (_label is null || !Loader.Instance.Exists()) return;
+        _label.text = Loader.Instance.vibration == 0 ? onText : offText;
+    }
+}
