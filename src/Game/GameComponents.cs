@@ -27,6 +27,7 @@ public static class GameComponents
         typeof(LoadCharecter),
         typeof(DailyRewardButton),
         typeof(VibrationCaption),
+        typeof(Turntable),
     ];
 
     /// <summary>Adds the game's component types to a scene registry, so scene files can create them.</summary>

@@ -15,7 +15,7 @@ public sealed class DailyRewardPanel : Component
     public const string CloseButtonName = "DailyRewardClose";
 
     private static readonly Color Claimed = Hex("#2E9E5BFF");
-    private static readonly Color Due = Hex("#E0A526FF");
+    private static readonly Color Due = Hex("#2F6FB8FF");
     private static readonly Color Later = Hex("#2A3646FF");
 
     private IDailyRewardCalendar _calendar = null!;

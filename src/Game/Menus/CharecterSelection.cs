@@ -181,3 +181,12 @@ public sealed class LoadCharecter : Component
         if (model.Exists()) model.SetActive(true);
     }
 }
+
+/// <summary>Turns the shop's pedestal slowly about the vertical, so each figure shows all round.</summary>
+public sealed class Turntable : Component
+{
+    public float degreesPerSecond = 25f;
+
+    public override void OnFrame() =>
+        transform.rotation *= System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitY, degreesPerSecond * MathF.PI / 180f * world.Time.deltaTime);
+}
