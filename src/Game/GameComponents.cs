@@ -28,6 +28,7 @@ public static class GameComponents
         typeof(DailyRewardButton),
         typeof(VibrationCaption),
         typeof(Turntable),
+        typeof(ShopDeal),
     ];
 
     /// <summary>Adds the game's component types to a scene registry, so scene files can create them.</summary>

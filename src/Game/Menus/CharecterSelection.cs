@@ -190,3 +190,32 @@ public sealed class Turntable : Component
     public override void OnFrame() =>
         transform.rotation *= System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitY, degreesPerSecond * MathF.PI / 180f * world.Time.deltaTime);
 }
+
+/// <summary>
+/// The shop's deal button: the cheaper coin terms of <see cref="CharecterSelection.BuyRward"/>, shown with
+/// its price while a character that has them (1, 3 to 6) is shown locked. Character 2's terms are the video offer.
+/// </summary>
+public sealed class ShopDeal : Component
+{
+    public GameObject? button;
+    public TextLabel? caption;
+
+    private static readonly string[] Captions = BuildCaptions();
+
+    private static string[] BuildCaptions()
+    {
+        var c = new string[CharecterSelection.RewardPrice.Length];
+        for (int i = 0; i < c.Length; i++) c[i] = "Deal: " + CharecterSelection.RewardPrice[i].ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return c;
+    }
+
+    public override void OnFrame()
+    {
+        if (!Loader.Instance.Exists()) return;
+        var store = Loader.Instance;
+        int s = store.selectedCharecter;
+        bool show = s is >= 1 and <= 6 && s != 2 && CharecterSelection.UnlockFlag(store, s) != 1;
+        if (button.Exists() && button.activeSelf != show) button.SetActive(show);
+        if (show && caption.Exists()) caption.text = Captions[s];
+    }
+}
