@@ -176,7 +176,9 @@ public sealed class LoadCharecter : Component
     public override void OnEnable()
     {
         int chosen = world.Preferences.GetInt(Loader.KeySelectedCharecter, 0);
-        if (chosen < 0 || chosen >= charecters.Length) return;
+        // Only the shop writes the index; one from elsewhere must not leave the level without a hero.
+        if (chosen < 0 || chosen >= charecters.Length) chosen = 0;
+        if (charecters.Length == 0) return;
         var model = charecters[chosen];
         if (model.Exists()) model.SetActive(true);
     }

@@ -161,14 +161,17 @@ public class CharecterSelectionTests : IDisposable
         Assert.Equal([false, true, false, false, false, false, false], models.Select(m => m!.activeSelf));
     }
 
-    [Fact]
-    public void After_a_relaunch_the_level_shows_the_stored_character_and_the_shop_opens_on_character_0()
+    [Theory]
+    [InlineData(3, 3)]
+    [InlineData(9, 0)]  // not the shop's: the level still has its hero
+    [InlineData(-1, 0)]
+    public void After_a_relaunch_the_level_shows_the_stored_character_and_the_shop_opens_on_character_0(int stored, int shown)
     {
-        _run.Prefs.SetInt(Loader.KeySelectedCharecter, 3);
+        _run.Prefs.SetInt(Loader.KeySelectedCharecter, stored);
         _run.World.Dispose();
         using var run = new MenuRun(_run.Prefs);
         var models = run.World.FindComponent<LoadCharecter>()!.charecters;
-        Assert.True(models[3]!.activeSelf);
+        Assert.True(models[shown]!.activeSelf);
         Assert.Single(models, m => m!.activeSelf);
 
         run.World.Scenes.LoadScene(0);
