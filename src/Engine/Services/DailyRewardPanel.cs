@@ -130,16 +130,22 @@ public sealed class DailyRewardPanel : Component
             _claim.interactable = true;
             _claimImage.color = Claimed;
             _claimText.text = $"Claim day {due}";
-            _tomorrow.text = "Today's reward is ready";
+            ShowTomorrow(due >= _calendar.DayCount ? 1 : due + 1);
         }
         else
         {
             _claim.interactable = false;
             _claimImage.color = Later;
             _claimText.text = "Claimed today";
-            var next = _calendar.GetReward(s.NextDay);
-            _tomorrow.text = $"Tomorrow: day {s.NextDay}, {next.amount.ToString(CultureInfo.InvariantCulture)} {next.unit}";
+            ShowTomorrow(s.NextDay);
         }
+    }
+
+    // Tomorrow's day if today's claim is made (or was made): a missed day would start again at day 1.
+    private void ShowTomorrow(int day)
+    {
+        var next = _calendar.GetReward(day);
+        _tomorrow.text = $"Tomorrow: day {day}, {next.amount.ToString(CultureInfo.InvariantCulture)} {next.unit}";
     }
 
     private static Color PictureColor(string picture) => picture switch
