@@ -201,6 +201,8 @@ public sealed class ShopDeal : Component
 {
     public GameObject? button;
     public TextLabel? caption;
+    /// <summary>The start button, shown faded while the shown character is locked (starting then does nothing).</summary>
+    public Button? start;
 
     private static readonly string[] Captions = BuildCaptions();
 
@@ -216,7 +218,9 @@ public sealed class ShopDeal : Component
         if (!Loader.Instance.Exists()) return;
         var store = Loader.Instance;
         int s = store.selectedCharecter;
-        bool show = s is >= 1 and <= 6 && s != 2 && CharecterSelection.UnlockFlag(store, s) != 1;
+        bool locked = s is >= 1 and <= 6 && CharecterSelection.UnlockFlag(store, s) != 1;
+        if (start.Exists()) start.interactable = !locked;
+        bool show = locked && s != 2;
         if (button.Exists() && button.activeSelf != show) button.SetActive(show);
         if (show && caption.Exists()) caption.text = Captions[s];
     }

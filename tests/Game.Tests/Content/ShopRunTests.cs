@@ -76,7 +76,9 @@ public class ShopRunTests : IDisposable
             Assert.Equal("5100", world.Find("Balance")!.GetComponent<TextLabel>()!.text);
             Click(world, "Next");
             Assert.Equal("10000", world.Find("Price")!.GetComponent<TextLabel>()!.text);
-            Click(world, "Start"); // locked: nothing happens
+            Assert.False(UiRouter.Click(world, "Start")); // faded while locked
+            world.Input.ReportKeys(UiKey.Enter);
+            world.Step(Frame);
             Assert.Equal(0, world.Scenes.activeSceneIndex);
             Click(world, "Deal");
             world.Step(Frame);
