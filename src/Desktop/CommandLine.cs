@@ -30,7 +30,10 @@ internal sealed record DesktopOptions
     public string? Scene { get; init; }
     /// <summary>How many levels the autoplay command plays; null leaves its default.</summary>
     public int? Levels { get; init; }
-    // New options (--ads off|on, --ad-fill P, --ad-latency S, --today YYYY-MM-DD) go here as typed
+    /// <summary>The date the daily-reward calendar takes for today; null follows the clock.</summary>
+    public DateOnly? Today { get; init; }
+
+    // New options (--ads off|on, --ad-fill P, --ad-latency S) go here as typed
     // properties, and in CommandLine: IsKnown, Expects, the switch in Parse and the usage text.
 
     /// <summary>The autoplay command's record: its data folder and level count.</summary>
@@ -60,6 +63,7 @@ internal static class CommandLine
           --scene NAME         play a built-in scene instead of the game (demo, test-card, stress, empty)
           --bench-render N     measure rendering over N frames and print the figures
           --levels N           autoplay: how many levels to play from launch (default 3)
+          --today YYYY-MM-DD   run the daily-reward calendar as if on that date
           --help               show this text
 
         commands:
@@ -147,6 +151,11 @@ internal static class CommandLine
                     if (!TryInt(value!, 1, Autoplay.MaxLevels, out int levels)) return Fail($"--levels needs {Expects(name, lastBuildIndex)}, got '{value}'");
                     o = o with { Levels = levels };
                     break;
+                case "--today":
+                    if (!DateOnly.TryParseExact(value, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var today))
+                        return Fail($"--today needs {Expects(name, lastBuildIndex)}, got '{value}'");
+                    o = o with { Today = today };
+                    break;
                 case "--scene":
                     if (!FixtureScenes.Names.Contains(value!)) return Fail($"--scene needs one of {string.Join(", ", FixtureScenes.Names)}, got '{value}'");
                     o = o with { Scene = value };
@@ -160,11 +169,12 @@ internal static class CommandLine
         if (o.BenchRenderFrames is not null && (o.Level is not null || o.Scene is not null)) return Fail("--bench-render picks its own scenes; drop --level and --scene");
         if (o.Scene is not null && o.Level is not null) return Fail("--scene and --level cannot be combined");
         if (o.Levels is not null && o.Command != DesktopCommand.Autoplay) return Fail("--levels only applies to the autoplay command");
+        if (o.Today is not null && o.Command != DesktopCommand.Play) return Fail("--today only applies when playing");
         return new(o, null);
     }
 
     private static bool IsKnown(string name) => name is "--level" or "--data-dir" or "--reset-progress" or "--screenshot"
-        or "--frames" or "--hold" or "--bench-render" or "--scene" or "--levels";
+        or "--frames" or "--hold" or "--bench-render" or "--scene" or "--levels" or "--today";
 
     private static string Expects(string name, int lastBuildIndex) => name switch
     {
@@ -173,6 +183,7 @@ internal static class CommandLine
         "--screenshot" => "a file path",
         "--frames" or "--bench-render" => "a whole number of frames, 1 or more",
         "--levels" => "a number of levels between 1 and 1000",
+        "--today" => "a date written YYYY-MM-DD",
         "--scene" => $"one of {string.Join(", ", FixtureScenes.Names)}",
         _ => "a value",
     };

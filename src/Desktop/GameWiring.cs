@@ -22,7 +22,7 @@ internal static class GameWiring
         var prefs = ctx.OpenPreferences();
         try
         {
-            var world = GameBoot.CreateWorld(buildList, prefs, GameServices.Defaults(ctx.DataDir));
+            var world = GameBoot.CreateWorld(buildList, prefs, GameServices.Defaults(ctx.DataDir) with { Calendar = Calendar(ctx) });
             ctx.Signals.PauseRequested += () => { if (Loader.Instance.Exists()) Loader.Instance.TogglePause(); };
             return world;
         }
@@ -31,6 +31,15 @@ internal static class GameWiring
             (prefs as IDisposable)?.Dispose();
             throw;
         }
+    }
+
+    /// <summary>The daily-reward calendar in the data folder, on --today's date if given. A screenshot run keeps
+    /// it closed unless --today asks for it, so level pictures show the level.</summary>
+    internal static LocalDailyRewardCalendar Calendar(DesktopContext ctx)
+    {
+        var o = ctx.Options;
+        Func<DateOnly>? today = o.Today is DateOnly d ? () => d : null;
+        return new LocalDailyRewardCalendar(DailyRewards.Days, ctx.DataDir, today, opensOnLaunch: o.ScreenshotPath is null || o.Today is not null);
     }
 
     /// <summary>Loads every scene of the build list headless; exit code 1 when any has an error.</summary>

@@ -20,6 +20,15 @@ public static class GameComponents
         typeof(AnalyticsManager),
         typeof(AdsManager),
         typeof(UIManager),
+        typeof(UiManager),
+        typeof(ScoreScript),
+        typeof(CanvasFader),
+        typeof(CharecterSelection),
+        typeof(LoadCharecter),
+        typeof(DailyRewardButton),
+        typeof(VibrationCaption),
+        typeof(Turntable),
+        typeof(ShopDeal),
     ];
 
     // Read-only, so no caller can swap an entry behind the registry's back (a cast gives no array).

@@ -11,7 +11,8 @@ public sealed record GameServices
 {
     public required IAnalytics Analytics { get; init; }
     public required IStoreReview StoreReview { get; init; }
-    // Next here: the ad network and the daily-reward calendar, each with its local default in Defaults.
+    public required IDailyRewardCalendar Calendar { get; init; }
+    // Next here: the ad network, with its local default in Defaults.
 
     /// <summary>What a run without outside accounts uses: the local analytics record in
     /// <paramref name="dataDir"/> (none recorded without one) and the in-game rating card.</summary>
@@ -19,6 +20,8 @@ public sealed record GameServices
     {
         Analytics = dataDir is null ? NullAnalytics.Instance : new LocalAnalytics(dataDir),
         StoreReview = new LocalStoreReview(),
+        // Tools and tests keep the calendar in memory; the desktop gives the one kept in the data folder.
+        Calendar = DailyRewards.InMemory(),
     };
 
     /// <summary>Puts every service into <paramref name="world"/>, which then owns (and disposes) them.</summary>
@@ -27,5 +30,6 @@ public sealed record GameServices
         ArgumentNullException.ThrowIfNull(world);
         world.Services.Set(Analytics ?? throw new InvalidOperationException("GameServices.Analytics is not set."));
         world.Services.Set(StoreReview ?? throw new InvalidOperationException("GameServices.StoreReview is not set."));
+        world.Services.Set(Calendar ?? throw new InvalidOperationException("GameServices.Calendar is not set."));
     }
 }

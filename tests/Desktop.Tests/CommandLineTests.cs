@@ -31,6 +31,9 @@ public class CommandLineTests
         { ["--bench-render", "0"], "shadowline: --bench-render needs a whole number of frames, 1 or more, got '0'" },
         { ["autoplay", "--levels", "none"], "shadowline: --levels needs a number of levels between 1 and 1000, got 'none'" },
         { ["--levels", "3"], "shadowline: --levels only applies to the autoplay command" },
+        { ["--today", "2026-02-30"], "shadowline: --today needs a date written YYYY-MM-DD, got '2026-02-30'" },
+        { ["--today", "23.12.2026"], "shadowline: --today needs a date written YYYY-MM-DD, got '23.12.2026'" },
+        { ["validate", "--today", "2026-12-23"], "shadowline: --today only applies when playing" },
     };
 
     [Theory]
@@ -78,6 +81,7 @@ public class CommandLineTests
             Level = 26, DataDir = "/tmp/x", ResetProgress = true, ScreenshotPath = "out.png", Frames = 90, Hold = true,
         }, o);
         Assert.Equal(new DesktopOptions(), CommandLine.Parse([]).Options);
+        Assert.Equal(new DateOnly(2026, 12, 23), CommandLine.Parse(["--today", "2026-12-23"]).Options!.Today);
     }
 
     [Theory]

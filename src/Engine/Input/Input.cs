@@ -23,12 +23,21 @@ public sealed class InputState
 
     public void Report(bool held) => _reportedHeld = held;
 
+    private UiKey _reportedKeys;
+    /// <summary>The menu keys that went down since the previous frame.</summary>
+    public UiKey keysPressed { get; private set; }
+
+    /// <summary>The host reports key presses as they happen; each counts for the next frame only.</summary>
+    public void ReportKeys(UiKey pressed) => _reportedKeys |= pressed;
+
     internal void BeginFrame()
     {
         primaryPressed = _reportedHeld && !primaryHeld;
         primaryReleased = !_reportedHeld && primaryHeld;
         primaryHeld = _reportedHeld;
         pointerPosition = _reportedPosition;
+        keysPressed = _reportedKeys;
+        _reportedKeys = UiKey.None;
     }
 }
 
