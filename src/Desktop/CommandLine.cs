@@ -27,6 +27,12 @@ public sealed record DesktopOptions
     public string? Scene { get; init; }
     /// <summary>How many levels the autoplay command plays; null leaves its default.</summary>
     public int? Levels { get; init; }
+    /// <summary>The house ad network: off makes every load fail (no fill).</summary>
+    public bool AdsOn { get; init; } = true;
+    /// <summary>The share of ad loads that bring an ad, 0 to 1.</summary>
+    public double AdFill { get; init; } = 1;
+    /// <summary>Real seconds an ad load takes.</summary>
+    public double AdLatency { get; init; } = 1;
 }
 
 /// <summary>The outcome of parsing: options, or one message and the exit code to leave with.</summary>
@@ -52,6 +58,9 @@ public static class CommandLine
           --scene NAME         play a built-in scene instead of the game (demo, test-card, stress, empty)
           --bench-render N     measure rendering over N frames and print the figures
           --levels N           autoplay: how many levels to play from launch (default 3)
+          --ads off|on         the house ad network; off: no ad ever loads (default on)
+          --ad-fill P          share of ad loads that bring an ad, 0 to 1 (default 1)
+          --ad-latency S       seconds an ad takes to load, 0 to 600 (default 1)
           --help               show this text
 
         commands:
@@ -138,6 +147,18 @@ public static class CommandLine
                     if (!TryInt(value!, 1, 1000, out int levels)) return Fail($"--levels needs {Expects(name, lastBuildIndex)}, got '{value}'");
                     o = o with { Levels = levels };
                     break;
+                case "--ads":
+                    if (value is not ("on" or "off")) return Fail($"--ads needs {Expects(name, lastBuildIndex)}, got '{value}'");
+                    o = o with { AdsOn = value == "on" };
+                    break;
+                case "--ad-fill":
+                    if (!TryNumber(value!, 0, 1, out double fill)) return Fail($"--ad-fill needs {Expects(name, lastBuildIndex)}, got '{value}'");
+                    o = o with { AdFill = fill };
+                    break;
+                case "--ad-latency":
+                    if (!TryNumber(value!, 0, 600, out double latency)) return Fail($"--ad-latency needs {Expects(name, lastBuildIndex)}, got '{value}'");
+                    o = o with { AdLatency = latency };
+                    break;
                 case "--scene":
                     if (!FixtureScenes.Names.Contains(value!)) return Fail($"--scene needs one of {string.Join(", ", FixtureScenes.Names)}, got '{value}'");
                     o = o with { Scene = value };
@@ -155,7 +176,7 @@ public static class CommandLine
     }
 
     private static bool IsKnown(string name) => name is "--level" or "--data-dir" or "--reset-progress" or "--screenshot"
-        or "--frames" or "--hold" or "--bench-render" or "--scene" or "--levels";
+        or "--frames" or "--hold" or "--bench-render" or "--scene" or "--levels" or "--ads" or "--ad-fill" or "--ad-latency";
 
     private static string Expects(string name, int lastBuildIndex) => name switch
     {
@@ -165,11 +186,17 @@ public static class CommandLine
         "--frames" or "--bench-render" => "a whole number of frames, 1 or more",
         "--levels" => "a number of levels between 1 and 1000",
         "--scene" => $"one of {string.Join(", ", FixtureScenes.Names)}",
+        "--ads" => "on or off",
+        "--ad-fill" => "a share between 0 and 1",
+        "--ad-latency" => "a number of seconds between 0 and 600",
         _ => "a value",
     };
 
     private static bool TryInt(string s, int min, int max, out int value) =>
         int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= min && value <= max;
+
+    private static bool TryNumber(string s, double min, double max, out double value) =>
+        double.TryParse(s, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out value) && value >= min && value <= max;
 
     private static ParseResult Fail(string message) => new(null, "shadowline: " + message);
 }

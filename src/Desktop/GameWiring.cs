@@ -22,8 +22,15 @@ internal static class GameWiring
         var prefs = ctx.OpenPreferences();
         try
         {
+            var units = AdUnitSettings.Load(ContentPaths.Find());
             var world = GameBoot.CreateWorld(buildList, prefs, new LocalAnalytics(ctx.DataDir));
-            ctx.Signals.PauseRequested += () => { if (Loader.Instance.Exists()) Loader.Instance.TogglePause(); };
+            GameBoot.SetUpAds(world, units, AdOptions(ctx.Options));
+            // Esc closes an ad card when one is up (if its close is allowed yet); otherwise it pauses.
+            ctx.Signals.PauseRequested += () =>
+            {
+                if (AdCard.IsShowing(world)) { AdCard.CloseShowing(world); return; }
+                if (Loader.Instance.Exists()) Loader.Instance.TogglePause();
+            };
             return world;
         }
         catch
@@ -32,6 +39,9 @@ internal static class GameWiring
             throw;
         }
     }
+
+    internal static HouseAdOptions AdOptions(DesktopOptions o) =>
+        new() { Enabled = o.AdsOn, Fill = o.AdFill, LatencySeconds = o.AdLatency };
 
     /// <summary>Loads every scene of the build list headless; exit code 1 when any has an error.</summary>
     private static int Validate(DesktopContext ctx)
@@ -56,6 +66,9 @@ internal static class GameWiring
         var args = new List<string>();
         if (ctx.Options.DataDir is not null) { args.Add("--data-dir"); args.Add(ctx.Options.DataDir); }
         if (ctx.Options.Levels is int n) { args.Add("--levels"); args.Add(n.ToString(System.Globalization.CultureInfo.InvariantCulture)); }
-        return Autoplay.Run([.. args], Console.Out);
+        bool console = Log.ToConsole;
+        Log.ToConsole = false; // its lines are the report; the game's debug lines stay out of it
+        try { return Autoplay.Run([.. args], Console.Out); }
+        finally { Log.ToConsole = console; }
     }
 }

@@ -19,6 +19,18 @@ public static class GameBoot
         return world;
     }
 
+    /// <summary>Gives the world its ad network: the house network with <paramref name="options"/>, over the
+    /// ad units of the content's settings file. The ads manager finds both when it starts.</summary>
+    public static HouseAdNetwork SetUpAds(World world, AdUnitSettings units, HouseAdOptions? options = null)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(units);
+        var network = new HouseAdNetwork(world, options);
+        world.Services.Set(units);
+        world.Services.Set<IAdNetwork>(network);
+        return network;
+    }
+
     /// <summary>Loads the launch scene now; its progress store asks for the stored level. With
     /// <paramref name="level"/> that level is asked for instead (the frame's last request wins),
     /// so the store and services exist either way and nothing stored changes.</summary>

@@ -20,6 +20,8 @@ public static class GameComponents
         typeof(AnalyticsManager),
         typeof(AdsManager),
         typeof(UIManager),
+        typeof(Ads),
+        typeof(DeathOverlay),
     ];
 
     /// <summary>Adds the game's component types to a scene registry, so scene files can create them.</summary>

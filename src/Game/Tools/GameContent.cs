@@ -13,9 +13,16 @@ public static class GameContent
     public static BuildList LoadBuildList(string? contentDir = null) =>
         ContentLoader.LoadBuildList(contentDir ?? ContentPaths.Find(), Registry());
 
-    /// <summary>A world over the real content with the given store, ready for <see cref="GameBoot.Launch"/>.</summary>
-    public static World CreateWorld(IPreferences prefs, IAnalytics? analytics = null, string? contentDir = null) =>
-        GameBoot.CreateWorld(LoadBuildList(contentDir), prefs, analytics);
+    /// <summary>A world over the real content with the given store and the house ad network, ready for <see cref="GameBoot.Launch"/>.
+    /// Throws <see cref="AdSettingsException"/> for a bad ad-unit settings file.</summary>
+    public static World CreateWorld(IPreferences prefs, IAnalytics? analytics = null, string? contentDir = null, HouseAdOptions? ads = null)
+    {
+        string dir = contentDir ?? ContentPaths.Find();
+        var units = AdUnitSettings.Load(dir);
+        var world = GameBoot.CreateWorld(LoadBuildList(dir), prefs, analytics);
+        GameBoot.SetUpAds(world, units, ads);
+        return world;
+    }
 
     /// <summary>Checks every scene of the build list; prints a line per scene and returns the number of failing ones.</summary>
     public static int Validate(TextWriter output, string? contentDir = null) =>

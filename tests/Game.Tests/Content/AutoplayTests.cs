@@ -29,9 +29,9 @@ public class AutoplayTests : IDisposable
     {
         var (code, lines) = Run();
         Assert.Equal(3, lines.Length);
-        Assert.Matches(@"^level 26: completed in \d+\.\d s$", lines[0]);
-        Assert.Matches(@"^level 1: completed in \d+\.\d s$", lines[1]);
-        Assert.Matches(@"^level 2: completed in \d+\.\d s$", lines[2]);
+        Assert.Matches(@"^level 26: completed in \d+\.\d s \(revived \d\)$", lines[0]);
+        Assert.Matches(@"^level 1: completed in \d+\.\d s \(revived \d\)$", lines[1]);
+        Assert.Matches(@"^level 2: completed in \d+\.\d s \(revived \d\)$", lines[2]);
         Assert.Equal(0, code);
     }
 
@@ -56,7 +56,7 @@ public class AutoplayTests : IDisposable
 
     /// <summary>"level N" for each completed level; any other line as it is, so a failure shows what happened.</summary>
     private static string[] Levels(string[] lines) =>
-        lines.Select(l => Regex.Match(l, @"^(level \d+): completed in \d+\.\d s$") is { Success: true } m ? m.Groups[1].Value : l).ToArray();
+        lines.Select(l => Regex.Match(l, @"^(level \d+): completed in \d+\.\d s \(revived \d\)$") is { Success: true } m ? m.Groups[1].Value : l).ToArray();
 
     [Theory]
     [InlineData(new[] { "--levels" }, "--levels needs a number")]

@@ -11,9 +11,9 @@ internal sealed class ContentRun : IDisposable
     public readonly World World;
     private readonly LogCapture _log = new();
 
-    public ContentRun(IPreferences? prefs = null, IAnalytics? analytics = null, int? level = null)
+    public ContentRun(IPreferences? prefs = null, IAnalytics? analytics = null, int? level = null, HouseAdOptions? ads = null)
     {
-        World = GameContent.CreateWorld(prefs ?? new MemoryPreferences(), analytics);
+        World = GameContent.CreateWorld(prefs ?? new MemoryPreferences(), analytics, ads: ads);
         GameBoot.Launch(World, level);
         World.Step(Frame); // the stored (or asked-for) level loads at the start of this frame
     }
