@@ -136,6 +136,9 @@ public sealed class AdsManager : Component
         if (ReferenceEquals(interstitial, failed)) RequestInterstitial();
     }
 
+    /// <summary>The reward broadcast's subscribers as they stand (tests look for an owner in it).</summary>
+    internal static Delegate[] RewardSubscribers() => RewardedVideoEarnedRewawrd?.GetInvocationList() ?? [];
+
     internal static void BroadcastInterstitialShown() => Broadcast(InterstialLoaded, ref _interstitialList);
 
     internal static void BroadcastReward()
