@@ -42,7 +42,14 @@ public sealed class HouseAdNetwork : IAdNetwork, IDisposable
     private readonly Random _random;
     private readonly CancellationTokenSource _stop = new();
 
-    public HouseAdOptions Options { get; }
+    private HouseAdOptions _options;
+
+    /// <summary>May change while running (a network that comes back); it applies to the next load.</summary>
+    public HouseAdOptions Options
+    {
+        get => _options;
+        set => _options = Checked(value);
+    }
 
     /// <summary>Loads asked for since the start (tests and the log read it).</summary>
     public int LoadsStarted { get; private set; }
@@ -50,12 +57,18 @@ public sealed class HouseAdNetwork : IAdNetwork, IDisposable
     public HouseAdNetwork(World world, HouseAdOptions? options = null)
     {
         _world = world ?? throw new ArgumentNullException(nameof(world));
-        Options = options ?? new HouseAdOptions();
-        if (double.IsNaN(Options.Fill) || Options.Fill < 0 || Options.Fill > 1)
-            throw new ArgumentOutOfRangeException(nameof(options), Options.Fill, "Fill must be between 0 and 1.");
-        if (double.IsNaN(Options.LatencySeconds) || Options.LatencySeconds < 0 || Options.LatencySeconds > 600)
-            throw new ArgumentOutOfRangeException(nameof(options), Options.LatencySeconds, "Latency must be between 0 and 600 seconds.");
-        _random = new Random(Options.Seed ?? world.Seed);
+        _options = Checked(options ?? new HouseAdOptions());
+        _random = new Random(_options.Seed ?? world.Seed);
+    }
+
+    private static HouseAdOptions Checked(HouseAdOptions o)
+    {
+        ArgumentNullException.ThrowIfNull(o);
+        if (double.IsNaN(o.Fill) || o.Fill < 0 || o.Fill > 1)
+            throw new ArgumentOutOfRangeException(nameof(o), o.Fill, "Fill must be between 0 and 1.");
+        if (double.IsNaN(o.LatencySeconds) || o.LatencySeconds < 0 || o.LatencySeconds > 600)
+            throw new ArgumentOutOfRangeException(nameof(o), o.LatencySeconds, "Latency must be between 0 and 600 seconds.");
+        return o;
     }
 
     public void Initialize(Action<AdNetworkStatus> onComplete)
