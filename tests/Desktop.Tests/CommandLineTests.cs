@@ -30,6 +30,14 @@ public class CommandLineTests
         { ["--bench-render", "0"], "shadowline: --bench-render needs a whole number of frames, 1 or more, got '0'" },
         { ["autoplay", "--levels", "none"], "shadowline: --levels needs a number of levels between 1 and 1000, got 'none'" },
         { ["--levels", "3"], "shadowline: --levels only applies to the autoplay command" },
+        { ["--ads", "maybe"], "shadowline: --ads needs on or off, got 'maybe'" },
+        { ["--ads"], "shadowline: --ads needs on or off" },
+        { ["--ad-fill", "1.5"], "shadowline: --ad-fill needs a share between 0 and 1, got '1.5'" },
+        { ["--ad-fill", "-0.1"], "shadowline: --ad-fill needs a share between 0 and 1, got '-0.1'" },
+        { ["--ad-fill=half"], "shadowline: --ad-fill needs a share between 0 and 1, got 'half'" },
+        { ["--ad-latency", "601"], "shadowline: --ad-latency needs a number of seconds between 0 and 600, got '601'" },
+        { ["--ad-latency", "NaN"], "shadowline: --ad-latency needs a number of seconds between 0 and 600, got 'NaN'" },
+        { ["--ads", "on", "--ads", "off"], "shadowline: --ads is given twice" },
     };
 
     [Theory]
@@ -51,6 +59,17 @@ public class CommandLineTests
             Level = 26, DataDir = "/tmp/x", ResetProgress = true, ScreenshotPath = "out.png", Frames = 90, Hold = true,
         }, o);
         Assert.Equal(new DesktopOptions(), CommandLine.Parse([]).Options);
+    }
+
+    [Theory]
+    [InlineData(new string[0], true, 1.0, 1.0)]
+    [InlineData(new[] { "--ads", "off" }, false, 1.0, 1.0)]
+    [InlineData(new[] { "--ads=on", "--ad-fill", "0.25", "--ad-latency=2.5" }, true, 0.25, 2.5)]
+    [InlineData(new[] { "--ad-fill", "0", "--ad-latency", "0" }, true, 0.0, 0.0)]
+    public void Ad_options_reach_the_house_network(string[] args, bool on, double fill, double latency)
+    {
+        var o = CommandLine.Parse(args).Options!;
+        Assert.Equal(new HouseAdOptions { Enabled = on, Fill = fill, LatencySeconds = latency }, GameWiring.AdOptions(o));
     }
 
     [Theory]
@@ -144,6 +163,22 @@ public class StartupTests
         Assert.Equal("shadowline: --level needs a number between 0 and 0, got '3'", err.ToString().Trim());
         Assert.Null(World.Current); // the world was closed again
         Assert.NotNull(built);
+    }
+
+    [Fact]
+    public void A_malformed_ad_unit_file_is_one_start_up_error_naming_the_file()
+    {
+        var dir = AppProcess.TempDir();
+        File.WriteAllText(Path.Combine(dir, AdUnitSettings.FileName), """{ "interstitial": "house-pub-1/2", "rewarded": "house-pub-1234567890123456/0000000002" }""");
+        var ctx = new DesktopContext(new DesktopOptions { ScreenshotPath = "unused.png" }, AppProcess.TempDir(), new DesktopSignals());
+        var err = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(err);
+        int code;
+        try { code = DesktopApp.Run(ctx, _ => { AdUnitSettings.Load(dir); return new World(); }); }
+        finally { Console.SetError(old); }
+        Assert.Equal(1, code);
+        Assert.Equal("shadowline: the game could not start: content/ads.json: \"interstitial\" must look like house-pub-<16 digits>/<10 digits>, got 'house-pub-1/2'", err.ToString().Trim());
     }
 
     [Fact]
