@@ -34,7 +34,9 @@ public sealed class InputState
         uiPressed = _reportedHeld && !uiHeld;
         uiReleased = !_reportedHeld && uiHeld;
         uiHeld = _reportedHeld;
-        _suppressed = blocks > 0 || (_suppressed && _reportedHeld);
+        // Held at any moment of a block keeps the game's pointer off until the next release.
+        if (!_reportedHeld) _suppressed = false;
+        else if (blocks > 0) _suppressed = true;
         bool held = _reportedHeld && !_suppressed;
         primaryPressed = held && !primaryHeld;
         primaryReleased = !held && primaryHeld;

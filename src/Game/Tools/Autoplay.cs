@@ -209,7 +209,7 @@ public static class Autoplay
             _panelWasShown = _reported = false;
             _click = null;
             _revives = _deadFrames = 0;
-            _reviveAskedFrame = int.MinValue;
+            _reviveAskedFrame = -1_000_000;
             _wasDead = false;
         }
 

@@ -153,6 +153,25 @@ public class HouseAdNetworkTests
     }
 
     [Fact]
+    public void A_pointer_let_go_on_the_card_reaches_the_game_again_with_the_first_press_after_the_close()
+    {
+        using var rig = new Rig();
+        var w = rig.World;
+        rig.LoadedRewarded().Show();
+        var close = UiLayout.ComputeReferenceRect(w.Find(AdCard.CloseButtonName)!).center;
+        // Press and release on the close button: the router closes the card on the release.
+        w.Input.Report(true, close);
+        w.Step(Frame);
+        Assert.False(w.Input.primaryHeld);
+        w.Input.Report(false, close);
+        w.Step(Frame);
+        Assert.Null(AdCard.Showing(w));
+        w.Input.Report(true, close);
+        w.Step(Frame);
+        Assert.True(w.Input.primaryHeld && w.Input.primaryPressed);
+    }
+
+    [Fact]
     public void Closing_a_rewarded_card_early_earns_nothing_but_is_reported_closed()
     {
         using var rig = new Rig();
