@@ -75,7 +75,7 @@ public sealed class AdCard : Component
 
         Label(world, panel, "AdCardCaption", rewarded ? "HOUSE AD · REWARDED VIDEO" : "HOUSE AD", 44, new Vector2(0, -60), new Vector2(860, 70), new Color(1, 1, 1, 0.75f), top: true);
         Label(world, panel, "AdCardTitle", creative.Title, 84, new Vector2(0, -200), new Vector2(900, 200), Color.White, top: true);
-        Label(world, panel, "AdCardLine", creative.Line, 54, new Vector2(0, -470), new Vector2(860, 300), new Color(1, 1, 1, 0.92f), top: true, wrap: true);
+        Label(world, panel, "AdCardLine", creative.Line, 54, new Vector2(0, -400), new Vector2(860, 260), new Color(1, 1, 1, 0.92f), top: true, wrap: true);
 
         var card = root.AddComponent<AdCard>();
         card._rewarded = rewarded;
