@@ -50,8 +50,15 @@ public sealed class AdsManager : Component
     {
         // A copy that lost the claim is destroyed at the end of its first frame; it must not start the network.
         if (myAdsManager != this) return;
-        _network = world.Services.Get<IAdNetwork>() ?? throw new InvalidOperationException("No ad network is set up for this world.");
-        _units = world.Services.Get<AdUnitSettings>() ?? throw new InvalidOperationException("No ad unit settings are set up for this world.");
+        _network = world.Services.Get<IAdNetwork>();
+        _units = world.Services.Get<AdUnitSettings>();
+        if (_network is null || _units is null)
+        {
+            // A world built without the ad network (a tool, a test): every request is dropped, as with no fill.
+            Log.Warn("No ad network or ad unit settings are set up; no ads will load.");
+            _network = null;
+            return;
+        }
         _network.Initialize(static _ => { });
         RequestInterstitial();
         CreateAndLoadRewardedAd();
@@ -215,6 +222,5 @@ public sealed class UIManager : Component
 /// <summary>Starts the ad network in the scene that holds it; the ads manager starts it too, which is harmless.</summary>
 public sealed class Ads : Component
 {
-    public override void OnStart() =>
-        (world.Services.Get<IAdNetwork>() ?? throw new InvalidOperationException("No ad network is set up for this world.")).Initialize(static _ => { });
+    public override void OnStart() => world.Services.Get<IAdNetwork>()?.Initialize(static _ => { });
 }

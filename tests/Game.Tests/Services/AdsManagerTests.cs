@@ -70,6 +70,26 @@ public class AdsManagerTests
     }
 
     [Fact]
+    public void Without_a_network_the_manager_warns_once_and_drops_every_request()
+    {
+        using var log = new LogCapture();
+        using var world = GameBoot.CreateWorld(Fixtures.BuildList(2, launch: w =>
+        {
+            Fixtures.LaunchScene(w);
+            var ads = w.CreateObject("Ads");
+            ads.AddComponent<AdsManager>();
+            ads.AddComponent<UIManager>();
+            ads.AddComponent<Ads>();
+        }), new MemoryPreferences());
+        GameBoot.Launch(world);
+        world.Step(1 / 60f);
+        AdsManager.myAdsManager!.DisplayRewardedVideoAd();
+        UIManager.Instance!.ShowInterStitial();
+        Assert.Null(AdsManager.myAdsManager.rewardedAd);
+        Assert.Single(log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("no ads will load"));
+    }
+
+    [Fact]
     public void A_show_without_a_loaded_ad_is_dropped_and_the_flag_stays_armed_for_the_next_reward_whoever_asked()
     {
         using var a = new AdsWorld();
