@@ -252,6 +252,7 @@ public class AdsManagerTests
         using var a = new AdsWorld();
         a.Network.AutoFill = false;
         a.Network.CurrentRewarded.Finish(false); // the first load fails; every retry fails at once
+        a.Network.Interstitials[0].Finish(false);
         var loadsAt = new List<int>();
         int seen = a.Network.Rewarded.Count;
         for (int s = 1; s <= 130 * 60; s++)
@@ -261,6 +262,7 @@ public class AdsManagerTests
         }
         // 2, 4, 8, 16, 32, then capped at 60 s between tries.
         Assert.Equal([2, 6, 14, 30, 62, 122], loadsAt);
+        Assert.Equal(7, a.Network.Interstitials.Count); // the interstitial keeps the same rhythm
 
         a.Network.AutoFill = true;
         for (int s = 0; s < 61 * 60; s++) a.World.Step(1 / 60f);
