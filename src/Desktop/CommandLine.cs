@@ -33,8 +33,15 @@ internal sealed record DesktopOptions
     /// <summary>The date the daily-reward calendar takes for today; null follows the clock.</summary>
     public DateOnly? Today { get; init; }
 
-    // New options (--ads off|on, --ad-fill P, --ad-latency S) go here as typed
-    // properties, and in CommandLine: IsKnown, Expects, the switch in Parse and the usage text.
+    /// <summary>The house ad network: off makes every load fail (no fill).</summary>
+    public bool AdsOn { get; init; } = true;
+    /// <summary>The share of ad loads that bring an ad, 0 to 1.</summary>
+    public double AdFill { get; init; } = 1;
+    /// <summary>Real seconds an ad load takes.</summary>
+    public double AdLatency { get; init; } = 1;
+
+    // New options go here as typed properties, and in CommandLine: IsKnown, Expects, the switch
+    // in Parse and the usage text.
 
     /// <summary>The autoplay command's record: its data folder and level count.</summary>
     public AutoplayOptions ToAutoplay() => new(DataDir, Levels ?? Autoplay.DefaultLevels);
@@ -64,6 +71,9 @@ internal static class CommandLine
           --bench-render N     measure rendering over N frames and print the figures
           --levels N           autoplay: how many levels to play from launch (default 3)
           --today YYYY-MM-DD   run the daily-reward calendar as if on that date
+          --ads off|on         the house ad network; off: no ad ever loads (default on)
+          --ad-fill P          share of ad loads that bring an ad, 0 to 1 (default 1)
+          --ad-latency S       seconds an ad takes to load, 0 to 600 (default 1)
           --help               show this text
 
         commands:
@@ -156,6 +166,18 @@ internal static class CommandLine
                         return Fail($"--today needs {Expects(name, lastBuildIndex)}, got '{value}'");
                     o = o with { Today = today };
                     break;
+                case "--ads":
+                    if (value is not ("on" or "off")) return Fail($"--ads needs {Expects(name, lastBuildIndex)}, got '{value}'");
+                    o = o with { AdsOn = value == "on" };
+                    break;
+                case "--ad-fill":
+                    if (!TryNumber(value!, 0, 1, out double fill)) return Fail($"--ad-fill needs {Expects(name, lastBuildIndex)}, got '{value}'");
+                    o = o with { AdFill = fill };
+                    break;
+                case "--ad-latency":
+                    if (!TryNumber(value!, 0, 600, out double latency)) return Fail($"--ad-latency needs {Expects(name, lastBuildIndex)}, got '{value}'");
+                    o = o with { AdLatency = latency };
+                    break;
                 case "--scene":
                     if (!FixtureScenes.Names.Contains(value!)) return Fail($"--scene needs one of {string.Join(", ", FixtureScenes.Names)}, got '{value}'");
                     o = o with { Scene = value };
@@ -174,7 +196,8 @@ internal static class CommandLine
     }
 
     private static bool IsKnown(string name) => name is "--level" or "--data-dir" or "--reset-progress" or "--screenshot"
-        or "--frames" or "--hold" or "--bench-render" or "--scene" or "--levels" or "--today";
+        or "--frames" or "--hold" or "--bench-render" or "--scene" or "--levels" or "--today"
+        or "--ads" or "--ad-fill" or "--ad-latency";
 
     private static string Expects(string name, int lastBuildIndex) => name switch
     {
@@ -185,11 +208,17 @@ internal static class CommandLine
         "--levels" => "a number of levels between 1 and 1000",
         "--today" => "a date written YYYY-MM-DD",
         "--scene" => $"one of {string.Join(", ", FixtureScenes.Names)}",
+        "--ads" => "on or off",
+        "--ad-fill" => "a share between 0 and 1",
+        "--ad-latency" => "a number of seconds between 0 and 600",
         _ => "a value",
     };
 
     private static bool TryInt(string s, int min, int max, out int value) =>
         int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= min && value <= max;
+
+    private static bool TryNumber(string s, double min, double max, out double value) =>
+        double.TryParse(s, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out value) && value >= min && value <= max;
 
     private static ParseResult Fail(string message) => new(null, "shadowline: " + message);
 }

@@ -22,8 +22,19 @@ internal static class GameWiring
         var prefs = ctx.OpenPreferences();
         try
         {
-            var world = GameBoot.CreateWorld(buildList, prefs, GameServices.Defaults(ctx.DataDir) with { Calendar = Calendar(ctx) });
-            ctx.Signals.PauseRequested += () => { if (Loader.Instance.Exists()) Loader.Instance.TogglePause(); };
+            var services = GameServices.Defaults(ctx.DataDir) with
+            {
+                Calendar = Calendar(ctx),
+                AdNetwork = GameServices.HouseAds(AdOptions(ctx.Options)),
+                AdUnits = AdUnitSettings.Load(ContentPaths.Find()),
+            };
+            var world = GameBoot.CreateWorld(buildList, prefs, services);
+            // Esc closes an ad card when one is up (if its close is allowed yet); otherwise it pauses.
+            ctx.Signals.PauseRequested += () =>
+            {
+                if (AdCard.IsShowing(world)) { AdCard.CloseShowing(world); return; }
+                if (Loader.Instance.Exists()) Loader.Instance.TogglePause();
+            };
             return world;
         }
         catch
@@ -41,6 +52,9 @@ internal static class GameWiring
         Func<DateOnly>? today = o.Today is DateOnly d ? () => d : null;
         return new LocalDailyRewardCalendar(DailyRewards.Days, ctx.DataDir, today, opensOnLaunch: o.ScreenshotPath is null || o.Today is not null);
     }
+
+    internal static HouseAdOptions AdOptions(DesktopOptions o) =>
+        new() { Enabled = o.AdsOn, Fill = o.AdFill, LatencySeconds = o.AdLatency };
 
     /// <summary>Loads every scene of the build list headless; exit code 1 when any has an error.</summary>
     private static int Validate(DesktopContext ctx)
@@ -60,5 +74,11 @@ internal static class GameWiring
     }
 
     /// <summary>Autoplay plays on a fresh store unless a data folder was named: it must not touch the player's save.</summary>
-    private static int RunAutoplay(DesktopContext ctx) => Autoplay.Run(ctx.Options.ToAutoplay(), Console.Out);
+    private static int RunAutoplay(DesktopContext ctx)
+    {
+        bool console = Log.ToConsole;
+        Log.ToConsole = false; // its lines are the report; the game's debug lines stay out of it
+        try { return Autoplay.Run(ctx.Options.ToAutoplay(), Console.Out); }
+        finally { Log.ToConsole = console; }
+    }
 }

@@ -29,6 +29,8 @@ public static class GameComponents
         typeof(VibrationCaption),
         typeof(Turntable),
         typeof(ShopDeal),
+        typeof(Ads),
+        typeof(DeathOverlay),
     ];
 
     // Read-only, so no caller can swap an entry behind the registry's back (a cast gives no array).

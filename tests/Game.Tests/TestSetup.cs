@@ -40,6 +40,9 @@ internal sealed class LogCapture : IDisposable
 
 internal static class Fixtures
 {
+    // The shipped ad units, read once: every test world gets the game's real settings file.
+    private static readonly Lazy<AdUnitSettings> ContentAdUnits = new(() => AdUnitSettings.Load(ContentPaths.Find()));
+
     /// <summary>The game's default services with the given stand-ins in their slots.</summary>
     public static GameServices Services(IAnalytics? analytics = null, IStoreReview? storeReview = null, IDailyRewardCalendar? calendar = null)
     {
@@ -49,6 +52,7 @@ internal static class Fixtures
             Analytics = analytics ?? services.Analytics,
             StoreReview = storeReview ?? services.StoreReview,
             Calendar = calendar ?? services.Calendar,
+            AdUnits = ContentAdUnits.Value,
         };
     }
 

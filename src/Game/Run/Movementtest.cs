@@ -47,8 +47,11 @@ public sealed class Movementtest : Component
     /// <summary>A guard's touch is ignored; the level benchmark walks endless laps with it.</summary>
     public bool immortality;
     // Armed by revive() before asking for a rewarded ad; the reward handler pays out only when armed.
-    // Both arrive with the ads manager, which raises the reward broadcast they subscribe to.
     internal bool reviveReward;
+
+    public const float ReviveRollBack = 2.5f;
+    public const float ReviveMoveDelay = 0.5f;
+    public const float ReviveImmunitySeconds = 5f;
 
     // Labels are rewritten only when their value changes, so a physics step builds no strings.
     private int _shownScore = int.MinValue;
@@ -72,6 +75,10 @@ public sealed class Movementtest : Component
         levelen = world.Preferences.GetInt(Loader.KeyActiveScene, 0);
         speed = Loader.Require().moveSpeed;
     }
+
+    public override void OnEnable() => AdsManager.RewardedVideoEarnedRewawrd += GenerateReward;
+
+    public override void OnDisable() => AdsManager.RewardedVideoEarnedRewawrd -= GenerateReward;
 
     public override void OnPhysicsStep()
     {
@@ -273,6 +280,46 @@ public sealed class Movementtest : Component
     {
         if (cube1.Exists() && cube1.activeSelf) Destroy(cube2);
         else Destroy(cube1);
+    }
+
+    // ------------------------------------------------------------------ revive
+
+    /// <summary>The death overlay's revive button: arms the flag and asks for a rewarded video.
+    /// Without a loaded video nothing happens and the flag stays armed for the next reward.</summary>
+    public void revive()
+    {
+        reviveReward = true;
+        AdsManager.Require().DisplayRewardedVideoAd();
+    }
+
+    /// <summary>Every earned reward reaches here; only one this hero asked for revives it.</summary>
+    private void GenerateReward()
+    {
+        if (!reviveReward) return;
+        reviveReward = false;
+        isDead = false;
+        isRevive = true;
+        circle = true;
+        immortality = true;
+        newDistance = distanceTravelled - ReviveRollBack;
+        if (canvasRestart.Exists()) canvasRestart.SetActive(false);
+        distanceTravelled = newDistance;
+        StartRoutine(revie());
+        StartRoutine(immortal());
+    }
+
+    private IEnumerator<Wait> revie()
+    {
+        yield return Wait.Seconds(ReviveMoveDelay);
+        isMovable = true;
+        Animators.SetAll(anim, AnimParams.Defeat, false);
+        RunActions.SetAllGuardsMovable(world, true);
+    }
+
+    private IEnumerator<Wait> immortal()
+    {
+        yield return Wait.Seconds(ReviveImmunitySeconds);
+        immortality = false;
     }
 
     // ------------------------------------------------------------------ shared primitives

@@ -12,9 +12,11 @@ internal sealed class ContentRun : IDisposable
     public readonly HeadlessHost Host;
     private readonly LogCapture _log = new();
 
-    public ContentRun(IPreferences? prefs = null, IAnalytics? analytics = null, int? level = null)
+    public ContentRun(IPreferences? prefs = null, IAnalytics? analytics = null, int? level = null, HouseAdOptions? ads = null)
     {
-        World = GameContent.CreateWorld(prefs ?? new MemoryPreferences(), Fixtures.Services(analytics));
+        var services = Fixtures.Services(analytics);
+        if (ads is not null) services = services with { AdNetwork = GameServices.HouseAds(ads) };
+        World = GameContent.CreateWorld(prefs ?? new MemoryPreferences(), services);
         Host = new HeadlessHost(World, Frame);
         GameBoot.Launch(World, level);
         Host.Step(); // the stored (or asked-for) level loads at the start of this frame
