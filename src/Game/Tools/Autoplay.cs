@@ -10,7 +10,7 @@ namespace Shadowline.Game.Tools;
 /// the level-complete overlay's first button (next level). Prints one line per level. Level
 /// designers use it to check that levels can be won.
 /// </summary>
-public static class Autoplay
+public static partial class Autoplay
 {
     public const int DefaultLevels = 3;
     public const int MaxLevels = 1000;
@@ -146,7 +146,7 @@ public static class Autoplay
     /// Drives the pointer one frame at a time. Looks ahead along the hero's path and every guard's
     /// patrol, both of which are known exactly, so it can tell whether walking on now would meet a guard.
     /// </summary>
-    internal sealed class Pilot(World world)
+    internal sealed partial class Pilot(World world)
     {
         /// <summary>How far ahead the walk is checked, in seconds.</summary>
         public const float Horizon = 3f;
@@ -193,6 +193,7 @@ public static class Autoplay
             _best = float.NegativeInfinity;
             _panelWasShown = _reported = false;
             _click = null;
+            EnterOpponents();
         }
 
         private (int, string, bool)? Judge()
@@ -206,6 +207,7 @@ public static class Autoplay
                 return null;
             }
             if (_hero.IsDead) return Report(index, $"died at {_hero.distanceTravelled.ToString("0.0", CultureInfo.InvariantCulture)}", false);
+            if (SeenByWatcher(_hero)) return Report(index, $"seen at {_hero.distanceTravelled.ToString("0.0", CultureInfo.InvariantCulture)}", false);
             if (_hero.canvas.Exists() && _hero.canvas.activeInHierarchy)
                 return Report(index, $"completed in {seconds.ToString("0.0", CultureInfo.InvariantCulture)} s", true);
 
@@ -277,9 +279,9 @@ public static class Autoplay
             _guardRadii.Clear();
             for (int i = 0; i < _guards.Count; i++) _guardRadii.Add(Radius(_guards[i].gameObject));
             float speed = MathF.Max(hero.speed, Loader.Instance.Exists() ? Loader.Instance.moveSpeed : 0f);
-            float walking = FirstTouch(hero, path, speed);
+            float walking = MathF.Min(FirstTouch(hero, path, speed), FirstSight(hero, path, speed));
             if (float.IsPositiveInfinity(walking)) return true;
-            float standing = FirstTouch(hero, path, 0f);
+            float standing = MathF.Min(FirstTouch(hero, path, 0f), FirstSight(hero, path, 0f));
             return walking >= standing;
         }
 
@@ -296,7 +298,7 @@ public static class Autoplay
                     var g = _guards[i];
                     if (g.destroyed || !g.gameObject.activeInHierarchy || !g.walkPath.Exists()) continue;
                     var p = g.isMovableGuard ? g.walkPath.GetPointAtDistance(g.DistanceTravelled + g.moveSpeed * t) : g.transform.position;
-                    float reach = _heroRadius + _guardRadii[i] + Margin;
+                    float reach = _heroRadius + _guardRadii[i] + Margin + FrontMargin(g, p, h, t);
                     float dx = p.X - h.X, dz = p.Z - h.Z;
                     if (dx * dx + dz * dz < reach * reach) return t;
                 }
