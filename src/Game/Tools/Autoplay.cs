@@ -290,6 +290,7 @@ public static partial class Autoplay
         {
             float d0 = hero.distanceTravelled;
             var here = hero.transform.position;
+            ClearShotsAhead(_guards.Count);
             for (float t = 0; t <= Horizon; t += LookStep)
             {
                 var h = speed > 0 ? path.GetPointAtDistance(d0 + speed * t) : here;
@@ -298,6 +299,7 @@ public static partial class Autoplay
                     var g = _guards[i];
                     if (g.destroyed || !g.gameObject.activeInHierarchy || !g.walkPath.Exists()) continue;
                     var p = g.isMovableGuard ? g.walkPath.GetPointAtDistance(g.DistanceTravelled + g.moveSpeed * t) : g.transform.position;
+                    if (ShotAhead(i, g, p, h, t)) continue;
                     float reach = _heroRadius + _guardRadii[i] + Margin + FrontMargin(g, p, h, t);
                     float dx = p.X - h.X, dz = p.Z - h.Z;
                     if (dx * dx + dz * dz < reach * reach) return t;

@@ -65,6 +65,43 @@ public static partial class Autoplay
             return SightTest.Angle(forward, to) < f.maxAngle ? ShooterFrontMargin : 0f;
         }
 
+        private readonly List<bool> _shotAhead = new(16);
+
+        private void ClearShotsAhead(int n)
+        {
+            _shotAhead.Clear();
+            for (int i = 0; i < n; i++) _shotAhead.Add(false);
+        }
+
+        /// <summary>Whether guard <paramref name="i"/> will have been shot by the time the hero stands at
+        /// <paramref name="h"/>: a shooting guard that the hero reaches from beside or behind falls before it can touch.</summary>
+        private bool ShotAhead(int i, GuardMovement g, Vector3 p, Vector3 h, float t)
+        {
+            if (_shotAhead[i]) return true;
+            if (!_fronts.TryGetValue(g, out var f) || f.opponent is not ShootScript s || !s.Exists() || !s.guard1.Exists()) return false;
+            if (!s.shoot) return true;
+            var w = POVDetection.Instance;
+            if (SightTest.SpeaksFor(w, world) && !w!.shootpov) return false;
+            var to = h - p;
+            to.Y = 0;
+            // Half a unit short of the reach, so the real test is sure to pass when the hero gets there.
+            if (to.Length() > s.maxRadius - 0.5f) return false;
+            var forward = g.isMovableGuard && g.walkPath.Exists()
+                ? Vector3.Transform(Vector3.UnitZ, g.walkPath.GetRotationAtDistance(g.DistanceTravelled + g.moveSpeed * t))
+                : g.transform.forward;
+            forward.Y = 0;
+            if (SightTest.Angle(forward, to) < s.maxAngle + 5f) return false;
+            // A wall or a door between them keeps the guard standing.
+            var eye = new Vector3(p.X, s.transform.position.Y, p.Z);
+            var line = h - eye;
+            if (world.Physics.Raycast(eye, line, out var hit, line.Length(), Physics.DefaultRaycastLayers) && BlocksShot(hit.collider.gameObject)) return false;
+            _shotAhead[i] = true;
+            return true;
+        }
+
+        private static bool BlocksShot(GameObject o) =>
+            o.CompareTag(Tags.Wall) || o.CompareTag(Tags.Wall4) || o.CompareTag(Tags.Wall6_2) || o.CompareTag(Tags.Door) || o.CompareTag(Tags.Wall18);
+
         /// <summary>Seconds until the hero, moving along its path at <paramref name="speed"/>, would be seen by a watcher.</summary>
         private float FirstSight(Movementtest hero, BezierPath path, float speed)
         {
