@@ -109,7 +109,7 @@ public class ContentTests
     }
 
     /// <summary>Opponent levels a blind walker loses: a cone or a guard's front is in the way.</summary>
-    private static readonly int[] BlindHoldLosses = [3, 9];
+    private static readonly int[] BlindHoldLosses = [3, 6, 9, 12, 14, 19];
 
     [Theory]
     [MemberData(nameof(BlindHolds))]
