@@ -10,8 +10,9 @@ switch (mode)
     case "prefs": PrefsBench.Run(rest); break;
     case "scenes": ScenesBench.Run(rest); break;
     case "level": LevelBench.Run(rest); break;
+    case "crowd": CrowdBench.Run(rest); break;
     default:
-        Console.Error.WriteLine("usage: bench <frame|physics|prefs|scenes|level N>");
+        Console.Error.WriteLine("usage: bench <frame|physics|prefs|scenes|level N|crowd [N]>");
         return 2;
 }
 return 0;
