@@ -147,3 +147,31 @@ public class EnemyRadarTests : IDisposable
         Assert.Same(next.transform, _radar.closestEnemy);
     }
 }
+
+public class POVDetectionCameraTests : IDisposable
+{
+    private readonly World _world = new();
+
+    public void Dispose() => _world.Dispose();
+
+    [Fact]
+    public void The_turned_object_follows_a_moving_target_about_the_vertical_only()
+    {
+        var head = _world.CreateObject("Head");
+        head.transform.rotation = Quaternion.CreateFromYawPitchRoll(0, 20f * EulerMath.Deg2Rad, 0);
+        var lure = _world.CreateObject("Lure");
+        lure.transform.position = new Vector3(6, 4, 0);
+        var turner = _world.CreateObject("Watcher").AddComponent<POVDetectionCamera>();
+        (turner.circle, turner.Camera) = (lure, head);
+        float pitchDrop = head.transform.forward.Y;
+        for (int i = 0; i < 180; i++)
+        {
+            lure.transform.position = new Vector3(6, 4, i * 0.02f);
+            _world.Step(1 / 60f);
+        }
+        var f = head.transform.forward;
+        Assert.Equal(pitchDrop, f.Y, 4);
+        // Turned round to face the lure (east, a little north), from facing north.
+        Assert.InRange(MathF.Atan2(f.X, f.Z) * 180f / MathF.PI, 60f, 90f);
+    }
+}
