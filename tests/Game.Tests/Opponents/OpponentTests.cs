@@ -211,6 +211,17 @@ public class OpponentTests : IDisposable
         Assert.False(rig.Guard.Exists());
     }
 
+    [Theory]
+    [InlineData(Kind.Boss)]
+    [InlineData(Kind.Boss14)]
+    public void Frames_of_contact_with_a_boss_allocate_nothing(Kind kind)
+    {
+        Launch(kind, maxhealth: 1000f);
+        _run!.Steps(20);
+        // The walking boss starts a turning tween in every such frame.
+        Assert.Equal(0, Alloc.Steady(() => _run.Steps(20)));
+    }
+
     [Fact]
     public void A_boss_without_its_animation_controller_never_dies()
     {
