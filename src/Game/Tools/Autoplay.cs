@@ -11,7 +11,7 @@ namespace Shadowline.Game.Tools;
 /// watches the rewarded video to its end and walks on; caught again, the level is lost. Prints one
 /// line per level. Level designers use it to check that levels can be won.
 /// </summary>
-public static class Autoplay
+public static partial class Autoplay
 {
     public const int DefaultLevels = 3;
     public const int MaxLevels = 1000;
@@ -108,7 +108,7 @@ public static class Autoplay
     /// Drives the pointer one frame at a time. Looks ahead along the hero's path and every guard's
     /// patrol, both of which are known exactly, so it can tell whether walking on now would meet a guard.
     /// </summary>
-    internal sealed class Pilot(HeadlessHost host)
+    public sealed partial class Pilot(HeadlessHost host)
     {
         private readonly World _world = host.World;
 
@@ -162,6 +162,7 @@ public static class Autoplay
             _revives = _deadFrames = 0;
             _reviveAskedFrame = -1_000_000;
             _wasDead = false;
+            EnterOpponents();
         }
 
         private string Revived => $"(revived {_revives.ToString(CultureInfo.InvariantCulture)})";
@@ -184,6 +185,7 @@ public static class Autoplay
                 return Report(index, $"died at {_hero.distanceTravelled.ToString("0.0", CultureInfo.InvariantCulture)} {Revived}", false);
             }
             if (_wasDead) { _wasDead = false; _revives++; }
+            if (SeenByWatcher(_hero)) return Report(index, $"seen at {_hero.distanceTravelled.ToString("0.0", CultureInfo.InvariantCulture)} {Revived}", false);
             if (_hero.canvas.Exists() && _hero.canvas.activeInHierarchy)
                 return Report(index, $"completed in {seconds.ToString("0.0", CultureInfo.InvariantCulture)} s {Revived}", true);
 
@@ -280,9 +282,9 @@ public static class Autoplay
             _guardRadii.Clear();
             for (int i = 0; i < _guards.Count; i++) _guardRadii.Add(Radius(_guards[i].gameObject));
             float speed = MathF.Max(hero.speed, Loader.Instance.Exists() ? Loader.Instance.moveSpeed : 0f);
-            float walking = FirstTouch(hero, path, speed);
+            float walking = MathF.Min(FirstTouch(hero, path, speed), FirstSight(hero, path, speed));
             if (float.IsPositiveInfinity(walking)) return true;
-            float standing = FirstTouch(hero, path, 0f);
+            float standing = MathF.Min(FirstTouch(hero, path, 0f), FirstSight(hero, path, 0f));
             return walking >= standing;
         }
 
@@ -291,6 +293,7 @@ public static class Autoplay
         {
             float d0 = hero.distanceTravelled;
             var here = hero.transform.position;
+            ClearShotsAhead(_guards.Count);
             for (float t = 0; t <= Horizon; t += LookStep)
             {
                 var h = speed > 0 ? path.GetPointAtDistance(d0 + speed * t) : here;
@@ -299,7 +302,8 @@ public static class Autoplay
                     var g = _guards[i];
                     if (g.IsDestroyed || !g.gameObject.activeInHierarchy || !g.walkPath.Exists()) continue;
                     var p = g.isMovableGuard ? g.walkPath.GetPointAtDistance(g.DistanceTravelled + g.moveSpeed * t) : g.transform.position;
-                    float reach = _heroRadius + _guardRadii[i] + Margin;
+                    if (ShotAhead(i, g, p, h, t)) continue;
+                    float reach = _heroRadius + _guardRadii[i] + Margin + FrontMargin(g, p, h, t);
                     float dx = p.X - h.X, dz = p.Z - h.Z;
                     if (dx * dx + dz * dz < reach * reach) return t;
                 }

@@ -110,9 +110,12 @@ public class ContentTests
         // Holding from the first frame and never letting go: the first launch and the placeholders are
         // walks; level 1 teaches timing, so its guard is there when a blind walker arrives, as in level 2.
         var data = new TheoryData<int, bool> { { 26, true }, { 1, false }, { 2, false } };
-        for (int i = 3; i <= 25; i++) data.Add(i, true);
+        for (int i = 3; i <= 25; i++) data.Add(i, !BlindHoldLosses.Contains(i));
         return data;
     }
+
+    /// <summary>Opponent levels a blind walker loses: a cone or a guard's front is in the way.</summary>
+    private static readonly int[] BlindHoldLosses = [3, 6, 9, 12, 14, 19];
 
     [Theory]
     [MemberData(nameof(BlindHolds))]
@@ -121,8 +124,10 @@ public class ContentTests
         using var run = new ContentRun(level: level);
         var hero = run.Hero;
         run.Hold(true);
-        Assert.True(run.RunUntil(() => hero.IsDead || hero.canvas!.activeInHierarchy, 90f), $"level {level}: neither won nor lost at {hero.distanceTravelled:0.0}");
-        Assert.Equal(wins, !hero.IsDead);
+        // A watcher's look ends the run without a touch: the death overlay is up, the hero not marked dead.
+        bool Lost() => hero.IsDead || hero.canvasRestart!.activeInHierarchy;
+        Assert.True(run.RunUntil(() => Lost() || hero.canvas!.activeInHierarchy, 90f), $"level {level}: neither won nor lost at {hero.distanceTravelled:0.0}");
+        Assert.Equal(wins, !Lost());
     }
 
     [Fact]
