@@ -20,6 +20,14 @@ public static class GameComponents
         typeof(AnalyticsManager),
         typeof(AdsManager),
         typeof(UIManager),
+        typeof(Tutorail),
+        typeof(Scale),
+        typeof(Scale13),
+        typeof(Scale21),
+        typeof(Scale22),
+        typeof(Scale25),
+        typeof(Scalesecond22),
+        typeof(Scalesecond25),
     ];
 
     /// <summary>Adds the game's component types to a scene registry, so scene files can create them.</summary>
