@@ -104,7 +104,9 @@ public class ContentTests
         // Holding from the first frame and never letting go: the first launch and the placeholders are
         // walks; level 1 teaches timing, so its guard is there when a blind walker arrives, as in level 2.
         var data = new TheoryData<int, bool> { { 26, true }, { 1, false }, { 2, false } };
-        for (int i = 3; i <= 25; i++) data.Add(i, true);
+        // The built levels put their guards and hazards where a blind walker meets them.
+        int[] timed = [10];
+        for (int i = 3; i <= 25; i++) data.Add(i, !timed.Contains(i));
         return data;
     }
 
