@@ -158,6 +158,7 @@ public static class Autoplay
 
         private readonly List<GuardMovement> _guards = new(16);
         private readonly List<float> _guardRadii = new(16);
+        private readonly HazardForecast _hazards = new();
         private Scene? _scene;
         private Movementtest? _hero;
         private float _heroRadius;
@@ -276,6 +277,7 @@ public static class Autoplay
             world.FindComponents(_guards);
             _guardRadii.Clear();
             for (int i = 0; i < _guards.Count; i++) _guardRadii.Add(Radius(_guards[i].gameObject));
+            _hazards.Prepare(world, _guards, (int)(Horizon / LookStep) + 2, LookStep);
             float speed = MathF.Max(hero.speed, Loader.Instance.Exists() ? Loader.Instance.moveSpeed : 0f);
             float walking = FirstTouch(hero, path, speed);
             if (float.IsPositiveInfinity(walking)) return true;
@@ -288,13 +290,20 @@ public static class Autoplay
         {
             float d0 = hero.distanceTravelled;
             var here = hero.transform.position;
-            for (float t = 0; t <= Horizon; t += LookStep)
+            int k = 0;
+            for (float t = 0; t <= Horizon; t += LookStep, k++)
             {
                 var h = speed > 0 ? path.GetPointAtDistance(d0 + speed * t) : here;
                 for (int i = 0; i < _guards.Count; i++)
                 {
                     var g = _guards[i];
                     if (g.destroyed || !g.gameObject.activeInHierarchy || !g.walkPath.Exists()) continue;
+                    // Bars and beams: their box, sized by the zones they will be in.
+                    if (_hazards.IsBar(i))
+                    {
+                        if (_hazards.Touches(i, k, h, _heroRadius + HazardForecast.BarMargin)) return t;
+                        continue;
+                    }
                     var p = g.isMovableGuard ? g.walkPath.GetPointAtDistance(g.DistanceTravelled + g.moveSpeed * t) : g.transform.position;
                     float reach = _heroRadius + _guardRadii[i] + Margin;
                     float dx = p.X - h.X, dz = p.Z - h.Z;

@@ -105,7 +105,7 @@ public class ContentTests
         // walks; level 1 teaches timing, so its guard is there when a blind walker arrives, as in level 2.
         var data = new TheoryData<int, bool> { { 26, true }, { 1, false }, { 2, false } };
         // The built levels put their guards and hazards where a blind walker meets them.
-        int[] timed = [10];
+        int[] timed = [10, 13, 16, 18, 21, 22, 24, 25];
         for (int i = 3; i <= 25; i++) data.Add(i, !timed.Contains(i));
         return data;
     }
