@@ -16,7 +16,7 @@ namespace Shadowline.Desktop;
 /// </summary>
 internal static class ShotSheet
 {
-    public const string FileName = "shots.png";
+    public const string FileName = "shots.png", TileFolder = "shots";
     public const int TileWidth = 270, TileHeight = 480, LabelHeight = 34, Columns = 5;
 
     /// <summary>One shot to render: the level, the volume, and whether to follow it out (the "cube10" slide).</summary>
@@ -50,10 +50,10 @@ internal static class ShotSheet
             return 1;
         }
 
+        // Each shot is also kept at full size beside the sheet, for a closer look.
         var tiles = new List<(string label, string file)>();
-        string scratch = Path.Combine(Path.GetTempPath(), "shadowline-shots-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
-        Directory.CreateDirectory(scratch);
-        try
+        string folder = Path.Combine(ctx.DataDir, TileFolder);
+        Directory.CreateDirectory(folder);
         {
             int count = world.Scenes.BuildList.Count;
             for (int level = 1; level < count; level++)
@@ -67,7 +67,7 @@ internal static class ShotSheet
                         continue;
                     }
                     window.RenderFrame(world, DesktopApp.FixedDelta);
-                    string file = Path.Combine(scratch, $"{tiles.Count}.png");
+                    string file = Path.Combine(folder, $"level{take.LevelName}-{take.Tag}{(take.Leave ? "-left" : "")}.png");
                     if (!window.SaveFrame(file)) { Console.Error.WriteLine($"shadowline: cannot render {label}"); return 1; }
                     tiles.Add((label, file));
                     Console.Out.WriteLine($"level {take.LevelName}: {take.Tag}{(take.Leave ? " (left)" : "")}");
@@ -82,10 +82,6 @@ internal static class ShotSheet
             if (!Compose(tiles, path)) { Console.Error.WriteLine($"shadowline: cannot write {path}"); return 1; }
             Console.Out.WriteLine($"shadowline: {tiles.Count} shot(s) in {path}");
             return 0;
-        }
-        finally
-        {
-            try { Directory.Delete(scratch, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }
 
@@ -110,38 +106,14 @@ internal static class ShotSheet
         return takes;
     }
 
-    /// <summary>Reloads the take's level, walks the hero up to the volume and lets the volume's response run its course.</summary>
+    /// <summary>Reloads the take's level and plays the shot in it.</summary>
     private static bool Play(World world, Take take, out string? why)
     {
-        why = null;
         world.Scenes.LoadNow(take.Level);
-        var hero = world.FindComponent<Movementtest>();
-        if (hero is null || !hero.walkPath.Exists()) { why = "no hero with a path"; return false; }
-        // Find the volume again in the fresh scene: the same tag, the same place.
+        // The same tag at the same place in the fresh scene.
         var volume = Nearest(world, take.Tag, take.Volume.transform.position);
-        if (volume is null) { why = "volume not found"; return false; }
-
-        float? meet = MeetingDistance(hero, volume);
-        if (meet is null) { why = "the hero's path never meets this volume"; return false; }
-
-        world.Input.Report(false, default);
-        hero.immortality = true; // a passing guard must not spoil the picture
-        hero.distanceTravelled = MathF.Max(0, meet.Value - 0.3f);
-        Steps(world, 1.5f); // the follow camera settles behind the hero
-        Level.SetAllGuardsMovable(world, false);
-        hero.distanceTravelled = meet.Value + 0.05f;
-        Steps(world, MathF.Max(take.Shot.MoveSeconds, take.Shot.TurnSeconds) + 0.2f);
-        if (take.Leave)
-        {
-            hero.OnTriggerExit(volume);
-            Steps(world, 2.2f);
-        }
-        return true;
-    }
-
-    private static void Steps(World world, float seconds)
-    {
-        for (float t = 0; t < seconds; t += DesktopApp.FixedDelta) world.Step(DesktopApp.FixedDelta);
+        why = volume is null ? "volume not found" : ShotTakes.Play(world, volume, take.Shot, take.Leave);
+        return why is null;
     }
 
     private static Collider? Nearest(World world, string tag, Vector3 near)
@@ -155,22 +127,6 @@ internal static class ShotSheet
             if (c is not null && d < bestD) { best = c; bestD = d; }
         }
         return best;
-    }
-
-    /// <summary>The first path distance at which the hero's body reaches the volume's bounds.</summary>
-    internal static float? MeetingDistance(Movementtest hero, Collider volume)
-    {
-        var path = hero.walkPath!;
-        var (min, max) = volume.bounds;
-        const float radius = 0.35f, height = 1.8f;
-        for (float d = 0; d <= path.length; d += 0.02f)
-        {
-            var p = path.GetPointAtDistance(d);
-            if (p.X > min.X - radius && p.X < max.X + radius && p.Z > min.Z - radius && p.Z < max.Z + radius
-                && p.Y < max.Y && p.Y + height > min.Y)
-                return d;
-        }
-        return null;
     }
 
     /// <summary>Lays the tiles out in a grid, each with its label underneath, and saves the sheet.</summary>

@@ -210,4 +210,25 @@ public class SetPieceTests
         Assert.True(f.Hero.IsDead);
         Assert.True(f.Hero.isMovable);
     }
+
+    // Where each shot's centre line meets the ground, as the level plan lists it for the level builders.
+    [Theory]
+    [InlineData("Destroy", -11.7f, -1.3f)]
+    [InlineData("Destroy11", -12.0f, 0.9f)]
+    [InlineData("Final", -5.1f, 2.3f)]
+    [InlineData("Final14", -4.9f, 8.8f)]
+    [InlineData("Cube24", -20.4f, 8.8f)]
+    [InlineData("Cube25", -6.9f, 8.8f)]
+    [InlineData("Wall", -3.2f, -0.4f)]
+    [InlineData("Wall4", -11.1f, 2.6f)]
+    [InlineData("Wall18", -11.5f, -1.0f)]
+    [InlineData("Cube16", -14.5f, 2.7f)]
+    [InlineData("Cube18", -4.7f, 3.6f)]
+    [InlineData("Wall21", -24.2f, -0.6f)]
+    public void A_shot_centre_line_meets_the_ground_where_the_level_plan_says(string tag, float x, float z)
+    {
+        var ground = FixedShots.Find(tag)!.Value.GroundPoint();
+        Assert.NotNull(ground);
+        Assert.True(MathF.Abs(ground.Value.X - x) < 0.15f && MathF.Abs(ground.Value.Z - z) < 0.15f, $"{tag} meets the ground at {ground}");
+    }
 }
