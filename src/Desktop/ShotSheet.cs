@@ -109,6 +109,8 @@ internal static class ShotSheet
     /// <summary>Reloads the take's level and plays the shot in it.</summary>
     private static bool Play(World world, Take take, out string? why)
     {
+        // The level label shows the level's own number, as it does for a player who got there.
+        world.Preferences.SetInt(Loader.KeyActiveScene, take.Level);
         world.Scenes.LoadNow(take.Level);
         // The same tag at the same place in the fresh scene.
         var volume = Nearest(world, take.Tag, take.Volume.transform.position);

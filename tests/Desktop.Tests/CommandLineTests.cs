@@ -57,6 +57,7 @@ public class CommandLineTests
     [InlineData("validate", DesktopCommand.Validate)]
     [InlineData("analytics", DesktopCommand.Analytics)]
     [InlineData("autoplay", DesktopCommand.Autoplay)]
+    [InlineData("shots", DesktopCommand.Shots)]
     public void Commands_parse_with_options(string command, DesktopCommand expected)
     {
         var o = CommandLine.Parse(["--data-dir", "d", command]).Options!;
