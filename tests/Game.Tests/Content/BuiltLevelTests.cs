@@ -116,7 +116,7 @@ public class BuiltLevelShotTests
     // Zone kind and how many; every zone must be crossed by a hazard that shrinks in it and grows back after.
     [Theory]
     [InlineData(13, "Scale13", 4)]
-    [InlineData(21, "Scale21", 1)]
+    [InlineData(21, "Scale21", 2)]
     [InlineData(22, "Scale22", 2)]
     [InlineData(22, "Scalesecond22", 2)]
     [InlineData(25, "Scale25", 2)]
