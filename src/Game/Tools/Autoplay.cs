@@ -7,8 +7,8 @@ namespace Shadowline.Game.Tools;
 /// <summary>
 /// Plays the real game headless from launch, as a cautious player would: holds to walk, lets go
 /// while a guard is about to cross the path just ahead (or a laser bar or beam would reach it, at
-/// the size the zones it passes will give it), sits out the stops that halt the hero, takes the first choice at a choice stop and
-/// the level-complete overlay's first button (next level). Prints one line per level. Level
+/// the size the zones it passes will give it), sits out the stops that halt the hero, takes the
+/// first choice at a choice stop and the level-complete overlay's first button (next level). Prints one line per level. Level
 /// designers use it to check that levels can be won.
 /// </summary>
 public static class Autoplay
