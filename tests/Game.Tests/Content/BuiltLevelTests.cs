@@ -148,4 +148,24 @@ public class BuiltLevelShotTests
         Assert.Equal(count, shrunk.Count);
         Assert.Equal(count, grew.Count);
     }
+
+    [Theory]
+    [InlineData(16)]
+    [InlineData(25)]
+    public void A_door_is_swung_open_before_the_hero_reaches_it_and_shuts_behind_it(int level)
+    {
+        using var run = new ContentRun(level: level);
+        var hero = run.Hero;
+        var door = run.World.FindWithTag(Tags.Door)!.transform;
+        hero.immortality = true;
+        Level.SetAllGuardsMovable(run.World, false);
+        run.Hold(true);
+        float doorZ = door.position.Z;
+        Assert.True(run.RunUntil(() => hero.transform.position.Z >= doorZ - 0.6f, 60f), "the hero never reached the door");
+        var open = Quaternion.CreateFromYawPitchRoll(100f * MathF.PI / 180f, 0, 0);
+        Assert.True(MathF.Abs(Quaternion.Dot(open, door.rotation)) > 0.999f, $"the door is at {door.eulerAngles} as the hero reaches it");
+        Assert.True(run.RunUntil(() => hero.transform.position.Z >= doorZ + 4.5f, 10f));
+        run.RunUntil(() => false, 0.6f);
+        Assert.True(MathF.Abs(Quaternion.Dot(Quaternion.Identity, door.rotation)) > 0.999f, $"the door stayed at {door.eulerAngles}");
+    }
 }
