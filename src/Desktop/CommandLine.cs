@@ -5,7 +5,7 @@ namespace Shadowline.Desktop;
 
 /// <summary>What the executable was asked to do. A new command (e.g. shots) gets a member here, a word in
 /// <see cref="CommandLine.Parse"/>, a line in the usage text and a handler slot in <see cref="GameBootstrap"/>.</summary>
-internal enum DesktopCommand { Play, Help, Validate, Analytics, Autoplay }
+internal enum DesktopCommand { Play, Help, Validate, Analytics, Autoplay, Shots }
 
 /// <summary>The parsed command line, the one place options are read. Commands that live in the game
 /// get their own record from it (<see cref="ToAutoplay"/>). Nothing here touches a window or the disk.</summary>
@@ -58,7 +58,7 @@ internal static class CommandLine
 {
     public const string Usage = """
         usage: shadowline [options]
-               shadowline validate | analytics | autoplay [options]
+               shadowline validate | analytics | autoplay | shots [options]
 
         options:
           --level N            start in build index N (0 is the shop, 1-26 the levels)
@@ -80,6 +80,7 @@ internal static class CommandLine
           validate             load every scene of the build list and report each error
           analytics            starts, completions and failures per level from the local record
           autoplay             play headless from launch (a fresh store unless --data-dir is given)
+          shots                render every fixed camera shot of every level into shots.png in the data folder
 
         keys: hold the left mouse button, Space or gamepad A to walk; Esc pause;
               F11 or Alt+Enter fullscreen; F2 screenshot into the data folder
@@ -104,9 +105,10 @@ internal static class CommandLine
                     "validate" => DesktopCommand.Validate,
                     "analytics" => DesktopCommand.Analytics,
                     "autoplay" => DesktopCommand.Autoplay,
+                    "shots" => DesktopCommand.Shots,
                     _ => null,
                 };
-                if (cmd is null) return Fail($"unknown command '{arg}' (commands: validate, analytics, autoplay)");
+                if (cmd is null) return Fail($"unknown command '{arg}' (commands: validate, analytics, autoplay, shots)");
                 if (commandGiven) return Fail($"only one command at a time, got '{arg}' after '{o.Command.ToString().ToLowerInvariant()}'");
                 commandGiven = true;
                 o = o with { Command = cmd.Value };

@@ -14,6 +14,7 @@ internal static class GameWiring
         Validate = Validate,
         Analytics = ctx => AnalyticsReport.Print(ctx.DataDir, Console.Out),
         Autoplay = RunAutoplay,
+        Shots = ShotSheet.Run,
     };
 
     private static World CreateWorld(DesktopContext ctx)

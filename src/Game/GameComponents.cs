@@ -36,6 +36,14 @@ public static class GameComponents
         typeof(ShopDeal),
         typeof(Ads),
         typeof(DeathOverlay),
+        typeof(Tutorail),
+        typeof(Scale),
+        typeof(Scale13),
+        typeof(Scale21),
+        typeof(Scale22),
+        typeof(Scale25),
+        typeof(Scalesecond22),
+        typeof(Scalesecond25),
     ];
 
     // Read-only, so no caller can swap an entry behind the registry's back (a cast gives no array).

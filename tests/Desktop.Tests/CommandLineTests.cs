@@ -22,7 +22,7 @@ public class CommandLineTests
         { ["--hold=yes", "--screenshot", "a.png"], "shadowline: --hold takes no value, got 'yes'" },
         { ["--fullscreen"], "shadowline: unknown option '--fullscreen' (see --help)" },
         { ["-x"], "shadowline: unknown option '-x' (see --help)" },
-        { ["play"], "shadowline: unknown command 'play' (commands: validate, analytics, autoplay)" },
+        { ["play"], "shadowline: unknown command 'play' (commands: validate, analytics, autoplay, shots)" },
         { ["validate", "analytics"], "shadowline: only one command at a time, got 'analytics' after 'validate'" },
         { ["--level", "1", "--level", "2"], "shadowline: --level is given twice" },
         { ["--scene", "castle"], "shadowline: --scene needs one of demo, test-card, stress, empty, got 'castle'" },
@@ -107,6 +107,7 @@ public class CommandLineTests
     [InlineData("validate", nameof(DesktopCommand.Validate))]
     [InlineData("analytics", nameof(DesktopCommand.Analytics))]
     [InlineData("autoplay", nameof(DesktopCommand.Autoplay))]
+    [InlineData("shots", nameof(DesktopCommand.Shots))]
     public void Commands_parse_with_options(string command, string expectedName)
     {
         var expected = Enum.Parse<DesktopCommand>(expectedName);

@@ -8,7 +8,7 @@ namespace Shadowline.Game;
 /// The hero's controller and the hub of a level: walks the level path while the pointer is held,
 /// owns the run's state and answers the tagged trigger volumes along the path.
 /// </summary>
-public sealed class Movementtest : Component
+public sealed partial class Movementtest : Component
 {
     public const float SpeedGrowthPerSecond = 0.002f;
     public const float DeadFieldOfView = 30f;
@@ -160,11 +160,7 @@ public sealed class Movementtest : Component
 
     public override void OnTriggerExit(Collider other) => SetPieceExit(other);
 
-    // End shots, doors, wall stops and camera shots come with the set-piece work; until then these
-    // volumes are recognised and left alone.
-    private void SetPieceEnter(Collider other) { }
-
-    private void SetPieceExit(Collider other) { }
+    // End shots, doors, wall stops and camera shots: Movementtest.SetPieces.cs.
 
     /// <summary>A guard's touch: the run ends, every guard stops, the death overlay follows.</summary>
     private void GuardContact()

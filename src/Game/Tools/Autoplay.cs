@@ -6,10 +6,12 @@ namespace Shadowline.Game.Tools;
 
 /// <summary>
 /// Plays the real game headless from launch, as a cautious player would: holds to walk, lets go
-/// while a guard is about to cross the path just ahead, takes the first choice at a choice stop and
-/// the level-complete overlay's first button (next level). Caught once in a level, it presses revive,
-/// watches the rewarded video to its end and walks on; caught again, the level is lost. Prints one
-/// line per level. Level designers use it to check that levels can be won.
+/// while a guard is about to cross the path just ahead (or a laser bar or beam would reach it, at
+/// the size the zones it passes will give it), sits out the stops that halt the hero, takes the
+/// first choice at a choice stop and the level-complete overlay's first button (next level).
+/// Caught once in a level, it presses revive, watches the rewarded video to its end and walks on;
+/// caught again, the level is lost. Prints one line per level. Level designers use it to check
+/// that levels can be won.
 /// </summary>
 public static partial class Autoplay
 {
@@ -122,6 +124,7 @@ public static partial class Autoplay
 
         private readonly List<GuardMovement> _guards = new(16);
         private readonly List<float> _guardRadii = new(16);
+        private readonly HazardForecast _hazards = new();
         private Scene? _scene;
         private Movementtest? _hero;
         private float _heroRadius;
@@ -281,6 +284,7 @@ public static partial class Autoplay
             _world.FindComponents(_guards);
             _guardRadii.Clear();
             for (int i = 0; i < _guards.Count; i++) _guardRadii.Add(Radius(_guards[i].gameObject));
+            _hazards.Prepare(_world, _guards, (int)(Horizon / LookStep) + 2, LookStep);
             float speed = MathF.Max(hero.speed, Loader.Instance.Exists() ? Loader.Instance.moveSpeed : 0f);
             float walking = MathF.Min(FirstTouch(hero, path, speed), FirstSight(hero, path, speed));
             if (float.IsPositiveInfinity(walking)) return true;
@@ -294,13 +298,20 @@ public static partial class Autoplay
             float d0 = hero.distanceTravelled;
             var here = hero.transform.position;
             ClearShotsAhead(_guards.Count);
-            for (float t = 0; t <= Horizon; t += LookStep)
+            int k = 0;
+            for (float t = 0; t <= Horizon; t += LookStep, k++)
             {
                 var h = speed > 0 ? path.GetPointAtDistance(d0 + speed * t) : here;
                 for (int i = 0; i < _guards.Count; i++)
                 {
                     var g = _guards[i];
                     if (g.IsDestroyed || !g.gameObject.activeInHierarchy || !g.walkPath.Exists()) continue;
+                    // Bars and beams: their box, sized by the zones they will be in.
+                    if (_hazards.IsBar(i))
+                    {
+                        if (_hazards.Touches(i, k, h, _heroRadius + HazardForecast.BarMargin)) return t;
+                        continue;
+                    }
                     var p = g.isMovableGuard ? g.walkPath.GetPointAtDistance(g.DistanceTravelled + g.moveSpeed * t) : g.transform.position;
                     if (ShotAhead(i, g, p, h, t)) continue;
                     float reach = _heroRadius + _guardRadii[i] + Margin + FrontMargin(g, p, h, t);

@@ -110,12 +110,13 @@ public class ContentTests
         // Holding from the first frame and never letting go: the first launch and the placeholders are
         // walks; level 1 teaches timing, so its guard is there when a blind walker arrives, as in level 2.
         var data = new TheoryData<int, bool> { { 26, true }, { 1, false }, { 2, false } };
+        // The built levels put their guards, cones and hazards where a blind walker meets them.
         for (int i = 3; i <= 25; i++) data.Add(i, !BlindHoldLosses.Contains(i));
         return data;
     }
 
     /// <summary>Opponent levels a blind walker loses: a cone or a guard's front is in the way.</summary>
-    private static readonly int[] BlindHoldLosses = [3, 6, 9, 12, 14, 19];
+    private static readonly int[] BlindHoldLosses = [3, 6, 9, 10, 12, 13, 14, 16, 18, 19, 21, 22, 24, 25];
 
     [Theory]
     [MemberData(nameof(BlindHolds))]
