@@ -44,7 +44,10 @@ public static class ShotTakes
         float? meet = MeetingDistance(hero.walkPath!, volume);
         if (meet is null) return "the hero's path never meets this volume";
 
-        world.Input.Report(false, default);
+        // One press in mid-screen first, as a player's first hold: the menu overlay fades away as in play.
+        world.Input.Report(true, HeadlessHost.Centre);
+        world.Step(FrameDelta);
+        world.Input.Report(false, HeadlessHost.Centre);
         hero.immortality = true;
         RunActions.SetAllGuardsMovable(world, false);
         hero.distanceTravelled = MathF.Max(0, meet.Value - 0.3f);
