@@ -49,7 +49,8 @@ public static class CommandLine
           --screenshot PATH    render frames with a fixed 1/60 s step, save the last as PNG, exit
           --frames N           how many frames a screenshot run renders (default 1)
           --hold               hold the pointer through a screenshot run
-          --scene NAME         play a built-in scene instead of the game (demo, test-card, stress, empty)
+          --scene NAME         play a built-in scene instead of the game (demo, test-card, stress, empty,
+                               grounding, grounding-lit)
           --bench-render N     measure rendering over N frames and print the figures
           --levels N           autoplay: how many levels to play from launch (default 3)
           --help               show this text
