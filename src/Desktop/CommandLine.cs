@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Shadowline.Desktop;
 
 /// <summary>What the executable was asked to do.</summary>
-public enum DesktopCommand { Play, Help, Validate, Analytics, Autoplay }
+public enum DesktopCommand { Play, Help, Validate, Analytics, Autoplay, Tour }
 
 /// <summary>The parsed command line. Nothing here touches a window or the disk.</summary>
 public sealed record DesktopOptions
@@ -40,7 +40,7 @@ public static class CommandLine
 {
     public const string Usage = """
         usage: shadowline [options]
-               shadowline validate | analytics | autoplay [options]
+               shadowline validate | analytics | autoplay [options] | tour
 
         options:
           --level N            start in build index N (0 is the shop, 1-26 the levels)
@@ -59,6 +59,8 @@ public static class CommandLine
           validate             load every scene of the build list and report each error
           analytics            starts, completions and failures per level from the local record
           autoplay             play headless from launch (a fresh store unless --data-dir is given)
+          tour                 render every scene at its start, halfway and exit into one contact
+                               sheet PNG in the data folder
 
         keys: hold the left mouse button, Space or gamepad A to walk; Esc pause;
               F11 or Alt+Enter fullscreen; F2 screenshot into the data folder
@@ -83,9 +85,10 @@ public static class CommandLine
                     "validate" => DesktopCommand.Validate,
                     "analytics" => DesktopCommand.Analytics,
                     "autoplay" => DesktopCommand.Autoplay,
+                    "tour" => DesktopCommand.Tour,
                     _ => null,
                 };
-                if (cmd is null) return Fail($"unknown command '{arg}' (commands: validate, analytics, autoplay)");
+                if (cmd is null) return Fail($"unknown command '{arg}' (commands: validate, analytics, autoplay, tour)");
                 if (commandGiven) return Fail($"only one command at a time, got '{arg}' after '{o.Command.ToString().ToLowerInvariant()}'");
                 commandGiven = true;
                 o = o with { Command = cmd.Value };

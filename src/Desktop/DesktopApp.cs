@@ -30,6 +30,7 @@ public sealed class GameBootstrap
     public Func<DesktopContext, int>? Validate { get; init; }
     public Func<DesktopContext, int>? Analytics { get; init; }
     public Func<DesktopContext, int>? Autoplay { get; init; }
+    public Func<DesktopContext, int>? Tour { get; init; }
 }
 
 public static class DesktopApp
@@ -72,6 +73,7 @@ public static class DesktopApp
             {
                 DesktopCommand.Validate => game.Validate,
                 DesktopCommand.Analytics => game.Analytics,
+                DesktopCommand.Tour => game.Tour,
                 _ => game.Autoplay,
             };
             if (handler is null)

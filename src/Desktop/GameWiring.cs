@@ -14,6 +14,7 @@ internal static class GameWiring
         Validate = Validate,
         Analytics = ctx => AnalyticsReport.Print(ctx.DataDir, Console.Out),
         Autoplay = RunAutoplay,
+        Tour = Tour.Run,
     };
 
     private static World CreateWorld(DesktopContext ctx)

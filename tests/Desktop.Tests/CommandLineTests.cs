@@ -21,7 +21,7 @@ public class CommandLineTests
         { ["--hold=yes", "--screenshot", "a.png"], "shadowline: --hold takes no value, got 'yes'" },
         { ["--fullscreen"], "shadowline: unknown option '--fullscreen' (see --help)" },
         { ["-x"], "shadowline: unknown option '-x' (see --help)" },
-        { ["play"], "shadowline: unknown command 'play' (commands: validate, analytics, autoplay)" },
+        { ["play"], "shadowline: unknown command 'play' (commands: validate, analytics, autoplay, tour)" },
         { ["validate", "analytics"], "shadowline: only one command at a time, got 'analytics' after 'validate'" },
         { ["--level", "1", "--level", "2"], "shadowline: --level is given twice" },
         { ["--scene", "castle"], "shadowline: --scene needs one of demo, test-card, stress, empty, grounding, grounding-lit, got 'castle'" },
@@ -57,6 +57,7 @@ public class CommandLineTests
     [InlineData("validate", DesktopCommand.Validate)]
     [InlineData("analytics", DesktopCommand.Analytics)]
     [InlineData("autoplay", DesktopCommand.Autoplay)]
+    [InlineData("tour", DesktopCommand.Tour)]
     public void Commands_parse_with_options(string command, DesktopCommand expected)
     {
         var o = CommandLine.Parse(["--data-dir", "d", command]).Options!;
