@@ -219,13 +219,21 @@ internal static class Tour
         return best;
     }
 
+    private static int GroupWidth => MomentNames.Length * CellWidth + (MomentNames.Length - 1) * Gap;
+    private static int RowHeight => TitleHeight + CellHeight + CaptionHeight + Gap;
+
+    /// <summary>The contact sheet's size for <paramref name="scenes"/> scenes.</summary>
+    internal static (int Width, int Height) SheetSize(int scenes) =>
+        (2 * Margin + Groups * GroupWidth + (Groups - 1) * GroupGap, 2 * Margin + HeaderHeight + (scenes + Groups - 1) / Groups * RowHeight);
+
+    /// <summary>Where the picture of a scene's moment (0 start, 1 halfway, 2 exit) sits on the sheet: top-left corner.</summary>
+    internal static (int X, int Y) CellAt(int scene, int moment) =>
+        (Margin + scene % Groups * (GroupWidth + GroupGap) + moment * (CellWidth + Gap),
+         Margin + HeaderHeight + scene / Groups * RowHeight + TitleHeight);
+
     private static bool WriteSheet(List<(string Title, Cell[] Cells)> rows, string path)
     {
-        int groupWidth = MomentNames.Length * CellWidth + (MomentNames.Length - 1) * Gap;
-        int rowHeight = TitleHeight + CellHeight + CaptionHeight + Gap;
-        int groupRows = (rows.Count + Groups - 1) / Groups;
-        int width = 2 * Margin + Groups * groupWidth + (Groups - 1) * GroupGap;
-        int height = 2 * Margin + HeaderHeight + groupRows * rowHeight;
+        var (width, height) = SheetSize(rows.Count);
         var sheet = Raylib.GenImageColor(width, height, Background);
         try
         {
@@ -234,12 +242,11 @@ internal static class Tour
             for (int i = 0; i < rows.Count; i++)
             {
                 var (title, cells) = rows[i];
-                int x0 = Margin + i % Groups * (groupWidth + GroupGap);
-                int y0 = Margin + HeaderHeight + i / Groups * rowHeight;
-                Raylib.ImageDrawText(ref sheet, title, x0, y0 + 2, 20, Title);
+                var (tx, ty) = CellAt(i, 0);
+                Raylib.ImageDrawText(ref sheet, title, tx, ty - TitleHeight + 2, 20, Title);
                 for (int m = 0; m < cells.Length; m++)
                 {
-                    int x = x0 + m * (CellWidth + Gap), y = y0 + TitleHeight;
+                    var (x, y) = CellAt(i, m);
                     var cell = cells[m];
                     if (cell.Picture is Image img)
                         Raylib.ImageDraw(ref sheet, img, new Rectangle(0, 0, CellWidth, CellHeight), new Rectangle(x, y, CellWidth, CellHeight), new RColor(255, 255, 255, 255));
