@@ -46,7 +46,7 @@ public class ContactShadowTests
     public void A_shape_whose_bottom_rises_off_the_ground_casts_a_fainter_softer_patch()
     {
         float last = float.PositiveInfinity, lastSoft = 0;
-        foreach (float bottom in (float[])[0, 0.4f, 0.9f, 1.4f])
+        foreach (float bottom in (float[])[0, 0.3f, 0.6f, 0.9f])
         {
             Assert.True(ContactShadows.TryFootprint(Vector3.Zero, Half, Place(new Vector3(0.4f), new Vector3(0, bottom + 0.2f, 0)), out var f), $"bottom at {bottom}");
             Assert.True(f.Alpha < last && f.Softness > lastSoft, $"bottom at {bottom}: alpha {f.Alpha}, softness {f.Softness}");

@@ -20,6 +20,7 @@ internal sealed unsafe class ContactShadows : IDisposable
     /// <summary>A bottom higher than this above the ground casts nothing.</summary>
     public const float MaxLift = 1.6f;
     public const float BaseAlpha = 0.5f;
+    public const float MinAlpha = 0.04f;
 
     private readonly RMaterial _material;
     private readonly int _locStrength;
@@ -104,9 +105,12 @@ internal sealed unsafe class ContactShadows : IDisposable
 
         float lift = MathF.Max(bottom, 0f);
         float fade = 1f - lift / MaxLift;
+        float alpha = BaseAlpha * fade * fade;
+        // Too faint to see, yet its wide rim would still cost a patch of blended pixels.
+        if (alpha < MinAlpha) return false;
         f = new Footprint(new Vector2(c.X, c.Z), u / hu, v / hv, hu, hv,
-            Softness: MathF.Min(0.12f + 0.35f * MathF.Min(hu, hv), 0.45f) + 0.3f * lift,
-            Alpha: BaseAlpha * fade * fade);
+            Softness: MathF.Min(0.1f + 0.3f * MathF.Min(hu, hv), 0.4f) + 0.25f * lift,
+            Alpha: alpha);
         return true;
     }
 
