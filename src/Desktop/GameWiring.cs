@@ -15,6 +15,7 @@ internal static class GameWiring
         Analytics = ctx => AnalyticsReport.Print(ctx.DataDir, Console.Out),
         Autoplay = RunAutoplay,
         Shots = ShotSheet.Run,
+        Tour = Tour.Run,
     };
 
     private static World CreateWorld(DesktopContext ctx)
