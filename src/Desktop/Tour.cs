@@ -24,7 +24,7 @@ internal static class Tour
     private const int RenderScale = 2;
     private const int Groups = 3, Gap = 6, GroupGap = 28, Margin = 20, TitleHeight = 24, CaptionHeight = 22, HeaderHeight = 44;
     /// <summary>Frames stepped before a picture: the overlays come up and the guards get going.</summary>
-    private const int SettleFrames = 30;
+    private const int SettleFrames = 40; // past the menu overlay's half-second fade after the first hold
     /// <summary>Before the exit's volume, so the frame shows the gate ahead rather than the level-complete overlay.</summary>
     private const float BeforeExit = 1.5f;
 
@@ -169,6 +169,12 @@ internal static class Tour
     /// <summary>Places the hero (when given) at <paramref name="distance"/>, lets the scene settle and renders one cell.</summary>
     private static Cell Capture(DesktopApp.Window window, World world, RenderTexture2D target, string caption, Movementtest? hero = null, float distance = 0)
     {
+        if (distance > 0)
+        {
+            // Past the start the player has held already, and the menu overlay has faded away.
+            world.Input.Report(true, new Vector2(RectLayout.ReferenceWidth / 2f, RectLayout.ReferenceHeight / 2f));
+            world.Step(DesktopApp.FixedDelta);
+        }
         if (hero is not null && hero.walkPath.Exists())
         {
             hero.immortality = true;
