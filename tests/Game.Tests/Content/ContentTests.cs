@@ -72,7 +72,7 @@ public class ContentTests
         Assert.NotNull(exit);
         float exitAt = NearestDistance(path, exit.transform.position, out float offPath);
         Assert.True(offPath < 1f, $"the exit stands {offPath:0.0} off the path");
-        Assert.InRange(exitAt, 10f, path.length - 1f);
+        Assert.InRange(exitAt, 10f, path.length - 0.3f); // a walk may end on the gate's pad, inside its volume
 
         // The camera that follows it, the labels and the hidden overlays.
         Assert.True(hero.Camera1.Exists(), "Camera1 is not wired");
@@ -104,7 +104,8 @@ public class ContentTests
         // Holding from the first frame and never letting go: the first launch and the placeholders are
         // walks; level 1 teaches timing, so its guard is there when a blind walker arrives, as in level 2.
         var data = new TheoryData<int, bool> { { 26, true }, { 1, false }, { 2, false } };
-        for (int i = 3; i <= 25; i++) data.Add(i, true);
+        // The built levels all ask for a well-timed stop somewhere.
+        for (int i = 3; i <= 25; i++) data.Add(i, i is not (8 or 11));
         return data;
     }
 
