@@ -6,7 +6,7 @@ namespace Shadowline.Game.Tests.Content;
 /// <summary>The built levels' shape: the walk is the hero's and ends in the gate, patrols loop, and the framed stops frame their subject.</summary>
 public class BuiltLevelTests
 {
-    public static TheoryData<int> Built() => new() { 1, 2, 8, 11, 15, 17, 20 };
+    public static TheoryData<int> Built() => new() { 1, 2, 8, 11, 15, 17, 20, 23 };
 
     [Theory]
     [MemberData(nameof(Built))]

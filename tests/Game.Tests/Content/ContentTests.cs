@@ -105,7 +105,7 @@ public class ContentTests
         // walks; level 1 teaches timing, so its guard is there when a blind walker arrives, as in level 2.
         var data = new TheoryData<int, bool> { { 26, true }, { 1, false }, { 2, false } };
         // The built levels all ask for a well-timed stop somewhere.
-        for (int i = 3; i <= 25; i++) data.Add(i, i is not (8 or 11 or 15 or 17 or 20));
+        for (int i = 3; i <= 25; i++) data.Add(i, i is not (8 or 11 or 15 or 17 or 20 or 23));
         return data;
     }
 
