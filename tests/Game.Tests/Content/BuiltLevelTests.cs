@@ -24,7 +24,7 @@ public class BuiltLevelTests
         var exit = run.World.FindWithTag(Tags.Exit)!.GetComponent<BoxCollider>()!;
         var end = exit.transform.InverseTransformPoint(path.GetVertex(path.vertexCount - 1)) - exit.center;
         var half = exit.size / 2;
-        Assert.True(MathF.Abs(end.X) <= half.X && MathF.Abs(end.Z) <= half.Z && MathF.Abs(end.Y) <= half.Y,
+        Assert.True(MathF.Abs(end.X) <= half.X && MathF.Abs(end.Z) <= half.Z && MathF.Abs(end.Y) <= half.Y + 0.01f, // the walk runs along the volume's floor
             $"the walk ends at {end} from the exit's centre, outside its volume (half size {half})");
 
         var guards = run.World.FindAllWithTag(Tags.Circle);
@@ -36,6 +36,17 @@ public class BuiltLevelTests
             Assert.True(loop.length > 2f, $"{g.name}'s patrol is only {loop.length:0.0} long");
             float seam = Vector3.Distance(loop.GetVertex(0), loop.GetVertex(loop.vertexCount - 1));
             Assert.True(seam < 0.01f, $"{g.name}'s patrol jumps {seam:0.00} where it closes");
+
+            // Nobody patrols the first steps of the walk: a level never opens on a catch.
+            float nearest = float.MaxValue;
+            for (int i = 0; i < loop.vertexCount; i++)
+                for (float d = 0; d <= 2f; d += 0.25f)
+                {
+                    var a = loop.GetVertex(i);
+                    var b = path.GetPointAtDistance(d);
+                    nearest = MathF.Min(nearest, new Vector2(a.X - b.X, a.Z - b.Z).Length());
+                }
+            Assert.True(nearest > 2f, $"{g.transform.parent?.gameObject.name}'s patrol comes within {nearest:0.0} of the start");
         }
     }
 
