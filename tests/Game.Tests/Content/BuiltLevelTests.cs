@@ -24,7 +24,8 @@ public class BuiltLevelTests
         var exit = run.World.FindWithTag(Tags.Exit)!.GetComponent<BoxCollider>()!;
         var end = exit.transform.InverseTransformPoint(path.GetVertex(path.vertexCount - 1)) - exit.center;
         var half = exit.size / 2;
-        Assert.True(MathF.Abs(end.X) <= half.X && MathF.Abs(end.Z) <= half.Z && MathF.Abs(end.Y) <= half.Y + 0.01f, // the walk runs along the volume's floor
+        // The walk runs along the volume's floor, hence the small allowance below it.
+        Assert.True(MathF.Abs(end.X) <= half.X && MathF.Abs(end.Z) <= half.Z && MathF.Abs(end.Y) <= half.Y + 0.01f,
             $"the walk ends at {end} from the exit's centre, outside its volume (half size {half})");
 
         var guards = run.World.FindAllWithTag(Tags.Circle);
