@@ -20,6 +20,10 @@ public static class GameComponents
         typeof(AnalyticsManager),
         typeof(AdsManager),
         typeof(UIManager),
+        typeof(SettingsPanel),
+        typeof(SettingsLink),
+        typeof(OverlayCard),
+        typeof(FirstRunHint),
     ];
 
     // Read-only, so no caller can swap an entry behind the registry's back (a cast gives no array).
