@@ -35,6 +35,8 @@ internal sealed unsafe class Png
         }
     }
 
+    public int Alpha(int x, int y) => _rgba[(y * Width + x) * 4 + 3];
+
     /// <summary>Centre of the pixels that pass the test, and how many there were.</summary>
     public (float X, float Y, int Count) Centroid(Func<(int R, int G, int B), bool> match)
     {

@@ -21,19 +21,25 @@ public sealed partial class UiRouter
         var current = Focused;
         if (current is null) { _focused = FirstIn(layer); return _focused is not null; }
 
-        var from = UiLayout.ComputeReferenceRect(current.gameObject).center;
+        var fromRect = UiLayout.ComputeReferenceRect(current.gameObject);
+        var from = fromRect.center;
         var dir = new Vector2(Math.Sign(dx), Math.Sign(dy));
         Button? best = null;
         float bestScore = float.MaxValue;
         for (int i = 0; i < _targets.Count; i++)
         {
             if (_targets[i] is not Button b || b == current || !IsClickable(b) || UiLayout.SortingOrder(b.gameObject) != layer) continue;
-            var d = UiLayout.ComputeReferenceRect(b.gameObject).center - from;
+            var r = UiLayout.ComputeReferenceRect(b.gameObject);
+            var d = r.center - from;
             float along = d.X * dir.X + d.Y * dir.Y;
             if (along <= 1f) continue;
-            float across = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
-            // Straight ahead wins over a nearer button off to the side.
-            float score = along + across * 2f;
+            // Sideways distance is the gap between the two buttons' spans, so a wide button straight
+            // below counts as straight below; one far off to the side is out of reach in this direction.
+            float gap = dir.X != 0 ? Gap(fromRect.y, fromRect.yMax, r.y, r.yMax) : Gap(fromRect.x, fromRect.xMax, r.x, r.xMax);
+            // Left and right stay within the row; up and down may step sideways onto the next row.
+            if (dir.X != 0 ? gap > 0f : gap > along * 2f) continue;
+            float offset = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
+            float score = along + gap * 2f + offset * 0.1f;
             if (score < bestScore) { bestScore = score; best = b; }
         }
         if (best is not null) _focused = best;
@@ -71,6 +77,8 @@ public sealed partial class UiRouter
 
     /// <summary>Puts the focus on a button directly (an overlay that opens with a default choice).</summary>
     public void Focus(Button? button) => _focused = button;
+
+    private static float Gap(float aMin, float aMax, float bMin, float bMax) => MathF.Max(0f, MathF.Max(bMin - aMax, aMin - bMax));
 
     private bool InTopLayer(Button b) => UiLayout.SortingOrder(b.gameObject) == TopLayer();
 

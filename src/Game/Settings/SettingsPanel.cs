@@ -13,8 +13,8 @@ namespace Shadowline.Game;
 public sealed class SettingsPanel : Component
 {
     public const string Title = "Settings";
-    private static readonly Vector2 CardSize = new(980, 1780);
-    private const float RowHeight = 104, FirstRow = 690, LabelX = -245, ControlX = 215;
+    private static readonly Vector2 CardSize = new(980, 1720);
+    private const float RowHeight = 104, FirstRow = 680, LabelX = -245, ControlX = 215;
     private static readonly Vector2 LabelSize = new(440, 90), WideControl = new(440, 86), StepButton = new(100, 86), BarSize = new(220, 40);
 
     public static SettingsPanel? Instance { get; private set; }
@@ -129,7 +129,7 @@ public sealed class SettingsPanel : Component
         for (int i = 0; i < keys.Length; i++)
         {
             var action = (BoundAction)i;
-            _keys[i] = Toggle(inside, keys[i], RowY(row++), () => Capture(action));
+            _keys[i] = Toggle(inside, keys[i], RowY(row++), () => Capture(action), refresh: false);
         }
         OverlayCards.Button(inside, "Credits", "Credits", new Vector2(0, RowY(row++) - 10), new Vector2(600, 90), OpenCredits, fontSize: 52);
         _back = OverlayCards.Button(inside, "Back", "Back", new Vector2(0, RowY(row) - 30), new Vector2(600, 100), Back, new Color(0.18f, 0.62f, 0.36f), 60);
@@ -167,10 +167,10 @@ public sealed class SettingsPanel : Component
     private static void RowLabel(Transform inside, string text, float y) =>
         OverlayCards.Label(inside, text + " label", text, new Vector2(LabelX, y), LabelSize, 48, align: TextAlign.Left);
 
-    private Button Toggle(Transform inside, string text, float y, Action change)
+    private Button Toggle(Transform inside, string text, float y, Action change, bool refresh = true)
     {
         RowLabel(inside, text, y);
-        return OverlayCards.Button(inside, text, "", new Vector2(ControlX, y), WideControl, () => { change(); Refresh(); }, fontSize: 48);
+        return OverlayCards.Button(inside, text, "", new Vector2(ControlX, y), WideControl, () => { change(); if (refresh) Refresh(); }, fontSize: 48);
     }
 
     private void StepVolume(int which, int direction)
