@@ -5,7 +5,7 @@ namespace Shadowline.Desktop;
 
 /// <summary>What the executable was asked to do. A new command (e.g. shots) gets a member here, a word in
 /// <see cref="CommandLine.Parse"/>, a line in the usage text and a handler slot in <see cref="GameBootstrap"/>.</summary>
-internal enum DesktopCommand { Play, Help, Validate, Analytics, Autoplay }
+internal enum DesktopCommand { Play, Help, Validate, Analytics, Autoplay, Version }
 
 /// <summary>The parsed command line, the one place options are read. Commands that live in the game
 /// get their own record from it (<see cref="ToAutoplay"/>). Nothing here touches a window or the disk.</summary>
@@ -30,6 +30,8 @@ internal sealed record DesktopOptions
     public string? Scene { get; init; }
     /// <summary>How many levels the autoplay command plays; null leaves its default.</summary>
     public int? Levels { get; init; }
+    /// <summary>Write the icon PNGs (64 and 256 px) into this folder and exit (packaging).</summary>
+    public string? WriteIconsDir { get; init; }
     // New options (--ads off|on, --ad-fill P, --ad-latency S, --today YYYY-MM-DD) go here as typed
     // properties, and in CommandLine: IsKnown, Expects, the switch in Parse and the usage text.
 
@@ -60,6 +62,8 @@ internal static class CommandLine
           --scene NAME         play a built-in scene instead of the game (demo, test-card, stress, empty)
           --bench-render N     measure rendering over N frames and print the figures
           --levels N           autoplay: how many levels to play from launch (default 3)
+          --write-icons DIR    write the window icon as PNGs (64 and 256 px) into DIR, exit
+          --version            show the version
           --help               show this text
 
         commands:
@@ -78,6 +82,8 @@ internal static class CommandLine
         bool commandGiven = false;
         foreach (var a in args)
             if (a is "--help" or "-h") return new(new DesktopOptions { Command = DesktopCommand.Help }, null);
+        foreach (var a in args)
+            if (a == "--version") return new(new DesktopOptions { Command = DesktopCommand.Version }, null);
 
         for (int i = 0; i < args.Count; i++)
         {
@@ -147,6 +153,10 @@ internal static class CommandLine
                     if (!TryInt(value!, 1, Autoplay.MaxLevels, out int levels)) return Fail($"--levels needs {Expects(name, lastBuildIndex)}, got '{value}'");
                     o = o with { Levels = levels };
                     break;
+                case "--write-icons":
+                    if (string.IsNullOrWhiteSpace(value)) return Fail("--write-icons needs a folder path, got an empty one");
+                    o = o with { WriteIconsDir = value };
+                    break;
                 case "--scene":
                     if (!FixtureScenes.Names.Contains(value!)) return Fail($"--scene needs one of {string.Join(", ", FixtureScenes.Names)}, got '{value}'");
                     o = o with { Scene = value };
@@ -164,12 +174,12 @@ internal static class CommandLine
     }
 
     private static bool IsKnown(string name) => name is "--level" or "--data-dir" or "--reset-progress" or "--screenshot"
-        or "--frames" or "--hold" or "--bench-render" or "--scene" or "--levels";
+        or "--frames" or "--hold" or "--bench-render" or "--scene" or "--levels" or "--write-icons";
 
     private static string Expects(string name, int lastBuildIndex) => name switch
     {
         "--level" => $"a number between 0 and {lastBuildIndex}",
-        "--data-dir" => "a folder path",
+        "--data-dir" or "--write-icons" => "a folder path",
         "--screenshot" => "a file path",
         "--frames" or "--bench-render" => "a whole number of frames, 1 or more",
         "--levels" => "a number of levels between 1 and 1000",
