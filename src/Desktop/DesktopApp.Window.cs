@@ -133,11 +133,28 @@ internal static partial class DesktopApp
             var box = Letterbox;
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new RColor(0, 0, 0, 255));
+            DrawSideBackdrop(box);
             // Render textures are stored bottom-up; a negative source height flips them upright.
             Raylib.DrawTexturePro(_frame.Texture, new Rectangle(0, 0, FrameWidth, -FrameHeight),
                 new Rectangle(box.X, box.Y, box.Width, box.Height), Vector2.Zero, 0, new RColor(255, 255, 255, 255));
             Raylib.EndDrawing();
         }
+
+        /// <summary>
+        /// Fills the bars beside the letterboxed frame with the frame itself, scaled to cover the window
+        /// and dimmed, so a wide screen shows the level's colours running on instead of black.
+        /// </summary>
+        private void DrawSideBackdrop(Letterbox box)
+        {
+            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+            if (box.Width >= w - 1 && box.Height >= h - 1) return;
+            float cover = MathF.Max((float)w / FrameWidth, (float)h / FrameHeight);
+            float srcW = w / cover, srcH = h / cover;
+            var src = new Rectangle((FrameWidth - srcW) / 2f, (FrameHeight - srcH) / 2f, srcW, -srcH);
+            Raylib.DrawTexturePro(_frame.Texture, src, new Rectangle(0, 0, w, h), Vector2.Zero, 0, BackdropTint);
+        }
+
+        private static readonly RColor BackdropTint = new(96, 96, 104, 255);
 
         /// <summary>Saves the portrait frame (not the letterboxed window) as an opaque PNG.</summary>
         public bool SaveFrame(string path)

@@ -26,7 +26,10 @@ internal sealed class DesktopHost : IWindowHost
 
     public void ApplyFullscreen(bool on)
     {
-        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) != on) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) == on) return;
+        // The windowed size and place are kept first: a game closed in fullscreen comes back to them.
+        if (on) DesktopApp.Window.Remember(_settings);
+        Raylib.ToggleBorderlessWindowed();
     }
 
     public void ApplyVsync(bool on)

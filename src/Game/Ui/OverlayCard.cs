@@ -23,6 +23,9 @@ public sealed class OverlayCard : Behaviour
 
     private Vector2 _home;
     private bool _homeKept;
+    // Only a hold that began before the card opened is kept clear; a press on the card's own
+    // buttons must not move them away from the finger.
+    private bool _heldAtOpen;
     private static readonly List<Canvas> Canvases = new(16);
     private static readonly List<Button> Buttons = new(16);
 
@@ -44,16 +47,21 @@ public sealed class OverlayCard : Behaviour
             if (!_homeKept) { _home = card.anchoredPosition; _homeKept = true; }
             card.anchoredPosition = _home;
         }
+        _heldAtOpen = world.Input.primaryHeld;
         KeepButtonsOffPointer();
     }
 
-    public override void OnFrame() => KeepButtonsOffPointer();
+    public override void OnFrame()
+    {
+        if (!world.Input.primaryHeld) _heldAtOpen = false;
+        KeepButtonsOffPointer();
+    }
 
     /// <summary>Moves the card down (or up, if that is nearer or the only way that stays on screen)
     /// until no button of it contains the held pointer.</summary>
     private void KeepButtonsOffPointer()
     {
-        if (card is null || !world.Input.primaryHeld) return;
+        if (card is null || !_heldAtOpen || !world.Input.primaryHeld) return;
         var p = world.Input.pointerPosition;
         Buttons.Clear();
         card.gameObject.GetComponentsInChildren(Buttons);

@@ -197,4 +197,17 @@ public class PauseAndSettingsTests : IDisposable
         var card = UiLayout.ComputeReferenceRect(W.FindIncludingInactive("Pause card edge")!);
         Assert.True(card.y >= 0 && card.yMax <= UiLayout.ReferenceHeight, $"card off screen: {card}");
     }
+
+    [Fact]
+    public void A_press_on_an_open_card_clicks_its_button_the_card_does_not_dodge_it()
+    {
+        Loader.Instance!.TogglePause();
+        _run.Host.Step();
+        var at = UiLayout.ComputeReferenceRect(W.FindIncludingInactive("Resume")!).center;
+        _run.Host.Hold(true, at);
+        _run.Host.RunFrames(3);
+        _run.Host.Hold(false, at);
+        _run.Host.Step();
+        Assert.False(Pause.activeSelf);
+    }
 }
