@@ -102,6 +102,7 @@ internal static partial class DesktopApp
             world.Input.Report(host.WalkHeld(), window.PointerReference());
             world.Step(Raylib.GetFrameTime());
             window.Ui.TextScale = host.Settings.uiScale;
+            window.Renderer.Palette = host.Settings.palette;
             window.RenderFrame(world, Raylib.GetFrameTime());
             if (host.TakeScreenshotRequest())
             {
@@ -116,6 +117,7 @@ internal static partial class DesktopApp
     private static int RunScreenshot(Window window, World world, DesktopOptions o, DesktopHost host)
     {
         window.Ui.TextScale = host.Settings.uiScale;
+        window.Renderer.Palette = host.Settings.palette;
         var centre = new Vector2(RectLayout.ReferenceWidth / 2f, RectLayout.ReferenceHeight / 2f);
         for (int i = 0; i < o.Frames; i++)
         {
