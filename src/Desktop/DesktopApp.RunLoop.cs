@@ -95,10 +95,15 @@ internal static partial class DesktopApp
         void Stop(PosixSignalContext c) { c.Cancel = true; stop = true; }
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+        // A window manager may hand a new window its focus a few frames late; only a focus the window
+        // has had and then lost pauses the game.
+        bool everFocused = false;
         while (!stop && !host.QuitRequested && !Raylib.WindowShouldClose())
         {
             host.HandleKeys(world);
-            world.SetFocus(Raylib.IsWindowFocused());
+            bool focused = Raylib.IsWindowFocused();
+            everFocused |= focused;
+            if (everFocused) world.SetFocus(focused);
             world.Input.Report(host.WalkHeld(), window.PointerReference());
             world.Step(Raylib.GetFrameTime());
             window.Ui.TextScale = host.Settings.uiScale;
