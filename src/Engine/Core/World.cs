@@ -26,7 +26,9 @@ public sealed class World : IDisposable
     private readonly List<Component> _batch = new(ObjectCapacity);
     private int _batchDepth;
     private long _nextId;
-    private bool _disposed;
+    private bool _disposed, _disposing;
+    /// <summary>True once <see cref="Dispose"/> has begun: nothing new may be created in it.</summary>
+    public bool IsDisposed => _disposing;
 
     internal readonly TagIndex Tags = new();
 
@@ -505,6 +507,7 @@ public sealed class World : IDisposable
     public void Dispose()
     {
         if (_disposed) return;
+        _disposing = true;
         foreach (var o in _objects.ToArray())
             if (!o.destroyed && o.transform.parent is null) DestroyTree(o);
         foreach (var o in _objects.ToArray())

@@ -17,7 +17,7 @@ namespace Shadowline.Engine;
 /// A file that is damaged or not ours is renamed aside (never deleted), reported in one log line,
 /// and the game starts with fresh preferences.
 /// </remarks>
-public sealed class SqlitePreferences : IPreferences, IDisposable
+public sealed class SqlitePreferences : IPreferences, ISaveHealth, IDisposable
 {
     public const string FileName = "progress.db";
 
@@ -64,6 +64,17 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
     private bool _retrying;
     private bool _checkpointFailed;
     private volatile bool _disposed;
+
+    public event Action<SaveProblem>? SaveRefused;
+    public bool HasUnsaved => _unsaved.Count > 0 || _unsavedDeleteAll;
+
+    /// <summary>Writes again what the file refused (the game asks every few seconds, so space freed later is used).</summary>
+    public bool RetryUnsaved()
+    {
+        if (_disposed) return !HasUnsaved;
+        RetryPending();
+        return !HasUnsaved;
+    }
 
     /// <summary>The full path of the preferences file.</summary>
     public string FilePath { get; }
@@ -201,7 +212,7 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
     }
 
     /// <summary>Writes again what the file refused before, now that a commit went through.</summary>
-    private void RetryUnsaved()
+    private void RetryPending()
     {
         if (_retrying || _disposed || (_unsaved.Count == 0 && !_unsavedDeleteAll)) return;
         _retrying = true;
@@ -246,9 +257,10 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
             if (_writeFailed) return false;
             _writeFailed = true;
             Log.Error($"Could not save '{what}' to {FilePath}: {OneLine(e)}");
+            SaveRefused?.Invoke(SaveProblems.Classify(e, Path.GetDirectoryName(FilePath)!));
             return false;
         }
-        RetryUnsaved();
+        RetryPending();
         return true;
     }
 
@@ -258,7 +270,7 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
     public void Save()
     {
         if (_disposed) return;
-        RetryUnsaved();
+        RetryPending();
         if (Interlocked.Read(ref _writes) == Interlocked.Read(ref _foldedWrites)) return;
         lock (_checkpointGate)
         {
@@ -320,7 +332,7 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
     public void Dispose()
     {
         if (_disposed) return;
-        RetryUnsaved();
+        RetryPending();
         using (var stopped = new ManualResetEvent(false))
         {
             if (_timer.Dispose(stopped)) stopped.WaitOne();
