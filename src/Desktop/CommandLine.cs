@@ -192,7 +192,22 @@ internal static class CommandLine
         if (o.Scene is not null && o.Level is not null) return Fail("--scene and --level cannot be combined");
         if (o.Levels is not null && o.Command != DesktopCommand.Autoplay) return Fail("--levels only applies to the autoplay command");
         if (o.Today is not null && o.Command != DesktopCommand.Play) return Fail("--today only applies when playing");
+        if (CommandRefuses(o, seen) is string refused) return Fail(refused);
         return new(o, null);
+    }
+
+    /// <summary>An option the command cannot honour, said in one line; null when every option applies.</summary>
+    private static string? CommandRefuses(DesktopOptions o, HashSet<string> seen)
+    {
+        if (o.Command == DesktopCommand.Play) return null;
+        string command = o.Command.ToString().ToLowerInvariant();
+        if (o.ResetProgress && !(o.Command == DesktopCommand.Autoplay && o.DataDir is not null))
+            return o.Command == DesktopCommand.Autoplay
+                ? "--reset-progress with autoplay needs --data-dir: without one autoplay plays on a fresh store and keeps nothing"
+                : $"--reset-progress does not apply to {command}: it never changes the saved progress";
+        foreach (var name in (string[])["--level", "--screenshot", "--scene", "--bench-render", "--ads", "--ad-fill", "--ad-latency"])
+            if (seen.Contains(name)) return $"{name} only applies when playing, not to {command}";
+        return null;
     }
 
     private static bool IsKnown(string name) => name is "--level" or "--data-dir" or "--reset-progress" or "--screenshot"

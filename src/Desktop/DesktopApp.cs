@@ -53,13 +53,23 @@ internal static partial class DesktopApp
         }
 
         string dataDir;
-        try { dataDir = DataFolder.Prepare(o.DataDir); }
+        // Only runs that keep something create the folder; validate and the analytics report leave it alone.
+        bool writes = o.Command == DesktopCommand.Play || (o.Command == DesktopCommand.Autoplay && o.DataDir is not null);
+        try { dataDir = writes ? DataFolder.Prepare(o.DataDir) : DataFolder.Resolve(o.DataDir); }
         catch (StorageException e)
         {
             Console.Error.WriteLine($"shadowline: {e.Message}");
             return 1;
         }
+        string? lockProblem = null;
+        using var folderLock = writes ? DataFolderLock.TryAcquire(dataDir, out lockProblem) : null;
+        if (writes && folderLock is null)
+        {
+            Console.Error.WriteLine($"shadowline: {lockProblem}");
+            return 1;
+        }
         var ctx = new DesktopContext(o, dataDir, new DesktopSignals());
+        if (o.ResetProgress && o.Command == DesktopCommand.Autoplay && ResetProgress(dataDir) is int failed) return failed;
 
         if (o.Command != DesktopCommand.Play)
         {
@@ -77,23 +87,27 @@ internal static partial class DesktopApp
             return handler(ctx);
         }
 
-        if (o.ResetProgress)
-        {
-            try
-            {
-                int n = DesktopPaths.ResetProgress(dataDir);
-                Console.Out.WriteLine(n > 0 ? $"shadowline: progress in {dataDir} reset" : $"shadowline: no saved progress in {dataDir}");
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Console.Error.WriteLine($"shadowline: cannot reset the progress in {dataDir}: {e.Message}");
-                return 1;
-            }
-        }
+        if (o.ResetProgress && ResetProgress(dataDir) is int resetFailed) return resetFailed;
         if (o.ScreenshotPath is null && o.BenchRenderFrames is null) Log.OpenFile(Path.Combine(dataDir, DesktopPaths.LogFile));
 
         if (o.BenchRenderFrames is int frames) return RunBench(ctx, frames);
         return o.Scene is null ? Run(ctx, game.CreateWorld, game.Launch) : Run(ctx, c => FixtureScenes.CreateWorld(c.Options.Scene!));
+    }
+
+    /// <summary>Deletes the saved progress; the exit code when it could not, else null.</summary>
+    private static int? ResetProgress(string dataDir)
+    {
+        try
+        {
+            int n = DesktopPaths.ResetProgress(dataDir);
+            Console.Out.WriteLine(n > 0 ? $"shadowline: progress in {dataDir} reset" : $"shadowline: no saved progress in {dataDir}");
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"shadowline: cannot reset the progress in {dataDir}: {e.Message}");
+            return 1;
+        }
     }
 
     /// <summary>Why no window can open here (checked without touching Raylib), or null when one can be tried.</summary>

@@ -42,6 +42,13 @@ public class CommandLineTests
         { ["--ad-latency", "601"], "shadowline: --ad-latency needs a number of seconds between 0 and 600, got '601'" },
         { ["--ad-latency", "NaN"], "shadowline: --ad-latency needs a number of seconds between 0 and 600, got 'NaN'" },
         { ["--ads", "on", "--ads", "off"], "shadowline: --ads is given twice" },
+        // Options a command cannot honour are refused rather than ignored.
+        { ["validate", "--reset-progress"], "shadowline: --reset-progress does not apply to validate: it never changes the saved progress" },
+        { ["analytics", "--reset-progress"], "shadowline: --reset-progress does not apply to analytics: it never changes the saved progress" },
+        { ["autoplay", "--reset-progress"], "shadowline: --reset-progress with autoplay needs --data-dir: without one autoplay plays on a fresh store and keeps nothing" },
+        { ["validate", "--level", "3"], "shadowline: --level only applies when playing, not to validate" },
+        { ["autoplay", "--ads", "off"], "shadowline: --ads only applies when playing, not to autoplay" },
+        { ["analytics", "--screenshot", "a.png"], "shadowline: --screenshot only applies when playing, not to analytics" },
     };
 
     [Theory]
@@ -122,11 +129,27 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void The_executable_validates_the_shipped_content()
+    public void The_executable_validates_the_shipped_content_without_creating_a_data_folder()
     {
-        var r = AppProcess.Run(["validate", "--data-dir", AppProcess.TempDir()]);
+        var unused = Path.Combine(Path.GetTempPath(), "shadowline-never-made-" + Guid.NewGuid().ToString("N")[..8]);
+        var r = AppProcess.Run(["validate", "--data-dir", unused]);
         Assert.True(r.ExitCode == 0, r.Stdout + r.Stderr);
         Assert.Contains("27 scene(s), no errors", r.Stdout);
+        Assert.False(Directory.Exists(unused), "validate keeps nothing, so it makes no data folder");
+    }
+
+    [Fact]
+    public void Autoplay_resets_the_progress_of_the_folder_it_was_given()
+    {
+        var dir = AppProcess.TempDir();
+        try
+        {
+            using (var p = new SqlitePreferences(dir)) p.SetInt("ActiveScene", 7);
+            var r = AppProcess.Run(["autoplay", "--data-dir", dir, "--reset-progress", "--levels", "1"]);
+            Assert.True(r.ExitCode == 0, r.Stdout + r.Stderr);
+            Assert.Contains("level 26: completed", r.Stdout); // the first-launch level: nothing was stored any more
+        }
+        finally { Directory.Delete(dir, recursive: true); }
     }
 
     // The real executable, no window needed: the message reaches stderr alone, with exit code 2.
