@@ -17,6 +17,7 @@ public static class GameBoot
         (services ?? GameServices.Defaults()).InstallInto(world);
         // A save file that refuses writes (full disk, read-only folder) is told to the player and retried.
         if (prefs is ISaveHealth health) SaveNotice.Watch(world, health);
+        LevelLoadPanel.Watch(world);
         return world;
     }
 
