@@ -96,6 +96,7 @@ internal static partial class DesktopApp
             window.HandleKeys(ctx.Signals);
             world.Input.ReportKeys(window.MenuKeys());
             world.SetFocus(Raylib.IsWindowFocused());
+            window.ReportPointerEvents(world.Input);
             world.Input.Report(window.PrimaryHeld(), window.PointerReference());
             world.Step(Raylib.GetFrameTime());
             window.RenderFrame(world, Raylib.GetFrameTime());
