@@ -168,12 +168,18 @@ public class CommandLineTests
     [SkippableTheory]
     [InlineData("unset", null, "shadowline: no display to open a window on")]
     [InlineData("unset", "wayland-9", "shadowline: DISPLAY is unset; the game draws through X11")]
-    [InlineData(":77", null, "shadowline: cannot connect to the X display ':77'")]
+    [InlineData("free", null, "shadowline: cannot connect to the X display ':{0}'")]
     [InlineData("inherit", "old-gl", "shadowline: the graphics driver offers no OpenGL 3.3")]
     public void Without_a_usable_display_the_app_exits_with_one_message(string display, string? extra, string message)
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "the display checks are for Linux");
         Skip.If(display == "inherit" && DesktopApp.DisplayProblem() is not null, "needs a real display (run under xvfb-run -a)");
+        if (display == "free")
+        {
+            int free = FreeDisplayNumber();
+            display = ":" + free;
+            message = string.Format(System.Globalization.CultureInfo.InvariantCulture, message, free);
+        }
         var r = AppProcess.Run(["--scene", "test-card", "--screenshot", Path.Combine(AppProcess.TempDir(), "x.png")], psi =>
         {
             if (display == "unset") psi.Environment.Remove("DISPLAY");
@@ -185,6 +191,14 @@ public class CommandLineTests
         Assert.Equal(1, r.ExitCode);
         Assert.StartsWith(message, r.Stderr.Trim());
         Assert.Single(r.Stderr.Trim().Split('\n'));
+    }
+
+    /// <summary>A display number no X server on this machine holds: neither its socket nor its lock file exists.</summary>
+    private static int FreeDisplayNumber()
+    {
+        for (int n = 99; n < 1000; n++)
+            if (!File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock")) return n;
+        throw new InvalidOperationException("every X display number from 99 to 999 is taken");
     }
 
     [Fact]

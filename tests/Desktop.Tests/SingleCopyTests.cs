@@ -15,6 +15,7 @@ public class SingleCopyTests
         {
             var psi = new ProcessStartInfo(AppProcess.DotnetHost) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             psi.ArgumentList.Add(AppProcess.AppDll);
+            psi.Environment["DOTNET_EnableDiagnostics"] = "0"; // it is killed: leave no debug pipes behind in the temp folder
             psi.ArgumentList.Add("--data-dir");
             psi.ArgumentList.Add(dir);
             using var first = Process.Start(psi)!;
