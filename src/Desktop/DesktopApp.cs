@@ -24,6 +24,7 @@ internal sealed class GameBootstrap
     public Func<DesktopContext, int>? Validate { get; init; }
     public Func<DesktopContext, int>? Analytics { get; init; }
     public Func<DesktopContext, int>? Autoplay { get; init; }
+    public Func<DesktopContext, int>? Soak { get; init; }
     // A new command (shots, …) gets its slot here, next to its DesktopCommand member.
 }
 
@@ -54,7 +55,7 @@ internal static partial class DesktopApp
 
         string dataDir;
         // Only runs that keep something create the folder; validate and the analytics report leave it alone.
-        bool writes = o.Command == DesktopCommand.Play || (o.Command == DesktopCommand.Autoplay && o.DataDir is not null);
+        bool writes = o.Command == DesktopCommand.Play || (o.Command is DesktopCommand.Autoplay or DesktopCommand.Soak && o.DataDir is not null);
         try { dataDir = writes ? DataFolder.Prepare(o.DataDir) : DataFolder.Resolve(o.DataDir); }
         catch (StorageException e)
         {
@@ -69,7 +70,7 @@ internal static partial class DesktopApp
             return 1;
         }
         var ctx = new DesktopContext(o, dataDir, new DesktopSignals());
-        if (o.ResetProgress && o.Command == DesktopCommand.Autoplay && ResetProgress(dataDir) is int failed) return failed;
+        if (o.ResetProgress && o.Command != DesktopCommand.Play && ResetProgress(dataDir) is int failed) return failed;
 
         if (o.Command != DesktopCommand.Play)
         {
@@ -77,6 +78,7 @@ internal static partial class DesktopApp
             {
                 DesktopCommand.Validate => game.Validate,
                 DesktopCommand.Analytics => game.Analytics,
+                DesktopCommand.Soak => game.Soak,
                 _ => game.Autoplay,
             };
             if (handler is null)

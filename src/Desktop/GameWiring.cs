@@ -14,7 +14,16 @@ internal static class GameWiring
         Validate = Validate,
         Analytics = ctx => AnalyticsReport.Print(ctx.DataDir, Console.Out),
         Autoplay = RunAutoplay,
+        Soak = RunSoak,
     };
+
+    private static int RunSoak(DesktopContext ctx)
+    {
+        bool console = Log.ToConsole;
+        Log.ToConsole = false; // the key=value lines are the report
+        try { return Soak.Run(ctx.Options.ToSoak(), Console.Out); }
+        finally { Log.ToConsole = console; }
+    }
 
     private static World CreateWorld(DesktopContext ctx)
     {

@@ -22,7 +22,7 @@ public class CommandLineTests
         { ["--hold=yes", "--screenshot", "a.png"], "shadowline: --hold takes no value, got 'yes'" },
         { ["--fullscreen"], "shadowline: unknown option '--fullscreen' (see --help)" },
         { ["-x"], "shadowline: unknown option '-x' (see --help)" },
-        { ["play"], "shadowline: unknown command 'play' (commands: validate, analytics, autoplay)" },
+        { ["play"], "shadowline: unknown command 'play' (commands: validate, analytics, autoplay, soak)" },
         { ["validate", "analytics"], "shadowline: only one command at a time, got 'analytics' after 'validate'" },
         { ["--level", "1", "--level", "2"], "shadowline: --level is given twice" },
         { ["--scene", "castle"], "shadowline: --scene needs one of demo, test-card, stress, empty, got 'castle'" },
@@ -49,6 +49,9 @@ public class CommandLineTests
         { ["validate", "--level", "3"], "shadowline: --level only applies when playing, not to validate" },
         { ["autoplay", "--ads", "off"], "shadowline: --ads only applies when playing, not to autoplay" },
         { ["analytics", "--screenshot", "a.png"], "shadowline: --screenshot only applies when playing, not to analytics" },
+        { ["--seed", "3"], "shadowline: --seed only applies to the soak command" },
+        { ["soak", "--seed", "x"], "shadowline: --seed needs a whole number, got 'x'" },
+        { ["soak", "--reset-progress"], "shadowline: --reset-progress with soak needs --data-dir" },
     };
 
     [Theory]
@@ -123,6 +126,13 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void Soak_gets_its_frames_seed_and_folder()
+    {
+        var o = CommandLine.Parse(["soak", "--frames", "500", "--seed", "-7", "--data-dir", "d"]).Options!;
+        Assert.Equal(new SoakOptions(500, -7, "d"), o.ToSoak());
+    }
+
+    [Fact]
     public void Help_wins_over_everything_else()
     {
         Assert.Equal(DesktopCommand.Help, CommandLine.Parse(["--level", "x", "--help"]).Options!.Command);
@@ -154,7 +164,7 @@ public class CommandLineTests
 
     // The real executable, no window needed: the message reaches stderr alone, with exit code 2.
     [Theory]
-    [InlineData(new[] { "--frames", "3" }, "--frames only applies with --screenshot PATH")]
+    [InlineData(new[] { "--frames", "3" }, "--frames only applies with --screenshot PATH or the soak command")]
     [InlineData(new[] { "--level", "x" }, "--level needs a number between 0 and 26, got 'x'")]
     public void The_executable_reports_a_bad_option_and_exits_with_2(string[] args, string message)
     {

@@ -133,6 +133,9 @@ public static class Autoplay
         private int _revives, _deadFrames, _reviveAskedFrame;
         private bool _wasDead;
 
+        /// <summary>Another tool's say over each frame's pointer (the soak's random holds and clicks).</summary>
+        public Func<(bool held, Vector2 at), (bool held, Vector2 at)>? Steer;
+
         /// <summary>After a completed level: press the overlay's first button.</summary>
         public void GoOn()
         {
@@ -144,6 +147,7 @@ public static class Autoplay
         {
             if (!ReferenceEquals(_world.Scenes.activeScene, _scene)) Enter(_world.Scenes.activeScene);
             var (held, at) = Decide();
+            if (Steer is not null) (held, at) = Steer((held, at));
             host.Hold(held, at);
             host.Step();
             _frames++;
