@@ -117,7 +117,7 @@ public static class Log
             catch (Exception d) when (d is IOException or ObjectDisposedException) { }
             _file = null;
             _fileRetryAt = Environment.TickCount64 + FileRetryMilliseconds;
-            WriteConsoleLocked(LogLevel.Error, $"shadowline: the log file {_failedFile} refused a line ({e.Message}); lines are dropped until it takes them again");
+            if (ToConsole) WriteConsoleLocked(LogLevel.Error, $"shadowline: the log file {_failedFile} refused a line ({e.Message}); lines are dropped until it takes them again");
         }
     }
 
