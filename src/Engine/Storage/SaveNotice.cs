@@ -12,8 +12,10 @@ public sealed class SaveNotice : Component
     public const string NoticeName = "SaveNotice";
     public const int SortingOrder = 1500;
     public const float ShowSeconds = 6f;
-    /// <summary>Real seconds between tries of the refused writes.</summary>
+    /// <summary>Real seconds before the first try of the refused writes; each failed try doubles it up to a minute,
+    /// since a try at a file another program holds can take a second of the frame.</summary>
     public const float RetrySeconds = 3f;
+    public const float MaxRetrySeconds = 60f;
 
     private float _elapsed;
 
@@ -30,9 +32,10 @@ public sealed class SaveNotice : Component
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(health);
         var told = new HashSet<SaveProblem>();
-        float nextRetry = 0;
+        float nextRetry = 0, wait = RetrySeconds;
         health.SaveRefused += problem =>
         {
+            if (nextRetry == 0) nextRetry = world.Time.realtimeSinceStartup + wait;
             if (!told.Add(problem)) return;
             Log.Warn(SaveProblems.Notice(problem));
             if (!world.IsDisposed) Show(world, SaveProblems.Notice(problem));
@@ -41,9 +44,17 @@ public sealed class SaveNotice : Component
         {
             if (!health.HasUnsaved) return;
             float now = world.Time.realtimeSinceStartup;
+            if (nextRetry == 0) nextRetry = now + wait;
             if (now < nextRetry) return;
-            nextRetry = now + RetrySeconds;
-            if (health.RetryUnsaved()) Log.Info("Progress saved again.");
+            if (health.RetryUnsaved())
+            {
+                Log.Info("Progress saved again.");
+                wait = RetrySeconds;
+                nextRetry = 0;
+                return;
+            }
+            nextRetry = now + wait;
+            wait = MathF.Min(wait * 2, MaxRetrySeconds);
         };
     }
 

@@ -30,6 +30,7 @@ public sealed class SqlitePreferences : IPreferences, ISaveHealth, IDisposable
         $"INSERT INTO {Table} (key, kind, i, r, t) VALUES ($k, $kind, $i, $r, $t) " +
         "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, i = excluded.i, r = excluded.r, t = excluded.t";
     private static readonly TimeSpan DefaultCheckpointInterval = TimeSpan.FromSeconds(2);
+    private const int FrameCommandTimeoutSeconds = 1;
 
     private enum Kind : byte { Int = 1, Float = 2, String = 3 }
 
@@ -131,6 +132,10 @@ public sealed class SqlitePreferences : IPreferences, ISaveHealth, IDisposable
             _deleteAll = _db.CreateCommand();
             _deleteAll.CommandText = $"DELETE FROM {Table}";
             _deleteAll.Prepare();
+
+            // These run on the frame thread: a file another program holds is given up on after a second
+            // (the value stays in memory and is retried), not after the library's thirty.
+            _upsert.CommandTimeout = _delete.CommandTimeout = _deleteAll.CommandTimeout = FrameCommandTimeoutSeconds;
         }
         catch (SqliteException e)
         {

@@ -44,8 +44,7 @@ public class FullDiskTests
             Assert.Single(log.Lines, l => l.Text == "Progress could not be saved: the disk is full");
 
             disk.Free();
-            host.RunSeconds(SaveNotice.RetrySeconds + 0.5f);
-            Assert.False(prefs.HasUnsaved);
+            host.RunUntil("the refused values are written", () => !prefs.HasUnsaved, SaveNotice.MaxRetrySeconds + 1);
         }
         finally
         {

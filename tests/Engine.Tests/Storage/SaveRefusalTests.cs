@@ -1,0 +1,43 @@
+using System.Diagnostics;
+using Microsoft.Data.Sqlite;
+
+namespace Shadowline.Engine.Tests.Storage;
+
+/// <summary>Writes the save file refuses: the store says why, keeps the value and writes it once it can.</summary>
+public class SaveRefusalTests
+{
+    [Fact]
+    public void A_save_file_locked_by_another_program_is_reported_as_locked_without_stalling_and_written_once_free()
+    {
+        using var tmp = new TempData();
+        bool console = Log.ToConsole;
+        Log.ToConsole = false;
+        try
+        {
+            using var prefs = new SqlitePreferences(tmp.Dir);
+            prefs.SetInt("Score", 750);
+            var told = new List<SaveProblem>();
+            prefs.SaveRefused += told.Add;
+
+            using (var other = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = tmp.File, Pooling = false }.ToString()))
+            {
+                other.Open();
+                using (var lockIt = other.CreateCommand()) { lockIt.CommandText = "BEGIN EXCLUSIVE"; lockIt.ExecuteNonQuery(); }
+                var watch = Stopwatch.StartNew();
+                prefs.SetInt("Score", 1250);
+                Assert.True(watch.Elapsed < TimeSpan.FromSeconds(3), $"a refused write held the frame for {watch.Elapsed}");
+                Assert.Equal([SaveProblem.Locked], told);
+                Assert.Equal(1250, prefs.GetInt("Score"));
+                Assert.True(prefs.HasUnsaved);
+                Assert.False(prefs.RetryUnsaved());
+            }
+
+            Assert.True(prefs.RetryUnsaved());
+            Assert.False(prefs.HasUnsaved);
+        }
+        finally { Log.ToConsole = console; }
+        SqliteConnection.ClearAllPools();
+        using var reopened = new SqlitePreferences(tmp.Dir);
+        Assert.Equal(1250, reopened.GetInt("Score"));
+    }
+}
