@@ -151,6 +151,8 @@ public static class Autoplay
             host.Hold(held, at);
             host.Step();
             _frames++;
+            // A click that loaded another scene during this step: judge it from its own first frame.
+            if (!ReferenceEquals(_world.Scenes.activeScene, _scene)) return null;
             return _reported ? null : Judge();
         }
 
