@@ -47,7 +47,9 @@ internal sealed class LevelLoadPanel : Component
         Place(box.AddComponent<RectLayout>(), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(960, 1100));
         box.AddComponent<Image>().color = new Color(0.12f, 0.1f, 0.14f, 0.97f);
 
-        string title = $"Level {entry.BuildIndex.ToString(CultureInfo.InvariantCulture)} ({entry.Name}) could not be loaded";
+        string index = entry.BuildIndex.ToString(CultureInfo.InvariantCulture);
+        // The game's scenes are named by their number; a name says more only when it differs.
+        string title = entry.Name == index ? $"Level {index} could not be loaded" : $"Level {index} ({entry.Name}) could not be loaded";
         Label(world, box, "LevelLoadTitle", Wrap(title), 54, new Vector2(0, 380), new Vector2(900, 200));
         var reason = error.Message.Length > MaxReasonChars ? error.Message[..MaxReasonChars] + "…" : error.Message;
         Label(world, box, "LevelLoadReason", Wrap(reason), 34, new Vector2(0, 80), new Vector2(900, 420));

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Microsoft.Data.Sqlite;
+using Shadowline.Tests.Shared;
 
 namespace Shadowline.Engine.Tests.Storage;
 
@@ -39,5 +40,17 @@ public class SaveRefusalTests
         SqliteConnection.ClearAllPools();
         using var reopened = new SqlitePreferences(tmp.Dir);
         Assert.Equal(1250, reopened.GetInt("Score"));
+    }
+
+    // A refused write is sorted by looking at the folder itself: SQLite calls a read-only mount a plain I/O error.
+    [SkippableTheory]
+    [InlineData(false, SaveProblem.DiskFull)]
+    [InlineData(true, SaveProblem.ReadOnly)]
+    public void A_folder_on_a_full_or_read_only_filesystem_is_told_apart(bool readOnly, SaveProblem expected)
+    {
+        using var disk = TinyDisk.TryMount(64, out var whyNot, readOnly);
+        Skip.If(disk is null, whyNot);
+        if (!readOnly) disk.Fill();
+        Assert.Equal(expected, SaveProblems.Probe(disk.Dir));
     }
 }

@@ -1,5 +1,6 @@
 using Shadowline.Engine;
 using Shadowline.Game.Tools;
+using Shadowline.Tests.Shared;
 
 namespace Shadowline.Game.Tests.Progress;
 

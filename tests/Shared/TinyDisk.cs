@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Shadowline.Game.Tests.Progress;
+namespace Shadowline.Tests.Shared;
 
 /// <summary>
 /// A real filesystem of a few hundred KB (tmpfs), mounted for one test and removed after it.
@@ -18,13 +18,13 @@ internal sealed class TinyDisk : IDisposable
         _filler = Path.Combine(dir, "filler.bin");
     }
 
-    /// <summary>Mounts one, or returns null with the reason it could not.</summary>
-    public static TinyDisk? TryMount(int kilobytes, out string? whyNot)
+    /// <summary>Mounts one (read-only with <paramref name="readOnly"/>), or returns null with the reason it could not.</summary>
+    public static TinyDisk? TryMount(int kilobytes, out string? whyNot, bool readOnly = false)
     {
         whyNot = null;
         if (!OperatingSystem.IsLinux()) { whyNot = "tmpfs mounts are a Linux test"; return null; }
         var disk = new TinyDisk(Directory.CreateTempSubdirectory("shadowline-tinydisk-").FullName);
-        var (code, error) = Run("mount", "-t", "tmpfs", "-o", $"size={kilobytes}k", "tmpfs", disk.Dir);
+        var (code, error) = Run("mount", "-t", "tmpfs", "-o", $"size={kilobytes}k{(readOnly ? ",ro" : "")}", "tmpfs", disk.Dir);
         if (code != 0)
         {
             Directory.Delete(disk.Dir);
@@ -38,7 +38,7 @@ internal sealed class TinyDisk : IDisposable
     /// <summary>Takes every free byte.</summary>
     public void Fill()
     {
-        using var f = new FileStream(_filler, FileMode.Create, FileAccess.Write);
+        using var f = new FileStream(_filler, FileMode.Create, FileAccess.Write, FileShare.None, 1);
         var block = new byte[4096];
         try
         {
