@@ -111,6 +111,12 @@ public sealed class LocalDailyRewardCalendar : IDailyRewardCalendar
             if (!r.Read()) return;
             problem = Accept(r.IsDBNull(0) ? null : r.GetValue(0), r.IsDBNull(1) ? null : r.GetValue(1));
         }
+        catch (SqliteException e) when (!IsDamage(e))
+        {
+            // The disk refuses (full, read-only, locked): the record may be fine, so it stays where it is.
+            Log.Error($"Daily reward: {_path} could not be read ({e.Message}); the calendar starts at day 1 for this run and the file is left as it is.");
+            return;
+        }
         catch (SqliteException e) { problem = e.Message; }
         catch (InvalidCastException e) { problem = e.Message; }
         if (problem is null) return;
@@ -138,6 +144,8 @@ public sealed class LocalDailyRewardCalendar : IDailyRewardCalendar
         _lastDate = when;
         return null;
     }
+
+    private static bool IsDamage(SqliteException e) => (e.SqliteErrorCode & 0xFF) is 11 or 26 or 1; // CORRUPT, NOTADB, ERROR (missing table or column)
 
     // A damaged record can hold anything, a megabyte of text too; the log line quotes only its start.
     private const int ShownChars = 40;

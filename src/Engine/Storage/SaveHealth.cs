@@ -19,12 +19,15 @@ public interface ISaveHealth
 public static class SaveProblems
 {
     /// <summary>The one-line notice the player sees.</summary>
-    public static string Notice(SaveProblem problem) => problem switch
+    public static string Notice(SaveProblem problem) => "Progress could not be saved: " + Reason(problem);
+
+    /// <summary>What is wrong, as the end of a sentence.</summary>
+    public static string Reason(SaveProblem problem) => problem switch
     {
-        SaveProblem.DiskFull => "Progress could not be saved: the disk is full",
-        SaveProblem.ReadOnly => "Progress could not be saved: the save folder has become read-only",
-        SaveProblem.Locked => "Progress could not be saved: another program is holding the save file",
-        _ => "Progress could not be saved: the save folder cannot be written",
+        SaveProblem.DiskFull => "the disk is full",
+        SaveProblem.ReadOnly => "the save folder has become read-only",
+        SaveProblem.Locked => "another program is holding the save file",
+        _ => "the save folder cannot be written",
     };
 
     private const int EnoSpc = 28, ERofs = 30;

@@ -443,6 +443,13 @@ public sealed class SqlitePreferences : IPreferences, ISaveHealth, IDisposable
         {
             problem = OneLine(se);
         }
+        catch (SqliteException e)
+        {
+            // Not damage: the disk or the folder refuses (full, read-only). The file is left exactly as it is.
+            db?.Dispose();
+            var why = SaveProblems.Classify(e, Path.GetDirectoryName(FilePath)!);
+            throw new StorageException($"Cannot open the preferences file {FilePath}: {SaveProblems.Reason(why)} ({OneLine(e)})", e);
+        }
         catch
         {
             db?.Dispose();

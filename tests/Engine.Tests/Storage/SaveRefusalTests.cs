@@ -53,4 +53,26 @@ public class SaveRefusalTests
         if (!readOnly) disk.Fill();
         Assert.Equal(expected, SaveProblems.Probe(disk.Dir));
     }
+
+    [SkippableFact]
+    public void A_save_on_a_disk_already_full_at_start_is_refused_in_one_line_and_left_as_it_is()
+    {
+        using var disk = TinyDisk.TryMount(256, out var whyNot);
+        Skip.If(disk is null, whyNot);
+        using (var p = new SqlitePreferences(disk.Dir)) p.SetInt("Score", 750);
+        SqliteConnection.ClearAllPools();
+        var file = Path.Combine(disk.Dir, SqlitePreferences.FileName);
+        var before = File.ReadAllBytes(file);
+        disk.Fill();
+
+        var e = Assert.Throws<StorageException>(() => new SqlitePreferences(disk.Dir));
+        Assert.Contains("the disk is full", e.Message);
+        Assert.DoesNotContain('\n', e.Message);
+        Assert.Equal(before, File.ReadAllBytes(file));
+        Assert.Empty(Directory.GetFiles(disk.Dir, "*.damaged-*"));
+
+        disk.Free();
+        using var after = new SqlitePreferences(disk.Dir);
+        Assert.Equal(750, after.GetInt("Score"));
+    }
 }
