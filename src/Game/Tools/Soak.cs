@@ -291,6 +291,8 @@ public static class Soak
             string prefix = at is "start" or "end" ? "" : at + "_";
             _out.WriteLine($"{prefix}heap_mb{(prefix.Length == 0 ? "_" + at : "")}={Mb(heap)}");
             _out.WriteLine($"{prefix}rss_mb{(prefix.Length == 0 ? "_" + at : "")}={Mb(rss)}");
+            // What the collector holds from the system besides the live objects: tells heap growth from native growth.
+            if (prefix.Length == 0) _out.WriteLine($"gc_committed_mb_{at}={Mb(GC.GetGCMemoryInfo().TotalCommittedBytes)}");
         }
 
         private static string Mb(long bytes) => (bytes / (1024.0 * 1024.0)).ToString("0.0", CultureInfo.InvariantCulture);
