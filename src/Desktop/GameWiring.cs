@@ -16,7 +16,16 @@ internal static class GameWiring
         Autoplay = RunAutoplay,
         Shots = ShotSheet.Run,
         Tour = Tour.Run,
+        Soak = RunSoak,
     };
+
+    private static int RunSoak(DesktopContext ctx)
+    {
+        bool console = Log.ToConsole;
+        Log.ToConsole = false; // the key=value lines are the report
+        try { return Soak.Run(ctx.Options.ToSoak(), Console.Out); }
+        finally { Log.ToConsole = console; }
+    }
 
     private static World CreateWorld(DesktopContext ctx)
     {
