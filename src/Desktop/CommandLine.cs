@@ -5,7 +5,7 @@ namespace Shadowline.Desktop;
 
 /// <summary>What the executable was asked to do. A new command (e.g. shots) gets a member here, a word in
 /// <see cref="CommandLine.Parse"/>, a line in the usage text and a handler slot in <see cref="GameBootstrap"/>.</summary>
-internal enum DesktopCommand { Play, Help, Validate, Analytics, Autoplay }
+internal enum DesktopCommand { Play, Help, Validate, Analytics, Autoplay, Replay }
 
 /// <summary>The parsed command line, the one place options are read. Commands that live in the game
 /// get their own record from it (<see cref="ToAutoplay"/>). Nothing here touches a window or the disk.</summary>
@@ -40,11 +40,18 @@ internal sealed record DesktopOptions
     /// <summary>Real seconds an ad load takes.</summary>
     public double AdLatency { get; init; } = 1;
 
+    /// <summary>Write the run's replay here when it ends (--record).</summary>
+    public string? RecordPath { get; init; }
+    /// <summary>Play this replay file (--replay in the window, or the replay command headless).</summary>
+    public string? ReplayPath { get; init; }
+    /// <summary>Autoplay: where the replay of a failed run goes.</summary>
+    public string? ReplayDir { get; init; }
+
     // New options go here as typed properties, and in CommandLine: IsKnown, Expects, the switch
     // in Parse and the usage text.
 
     /// <summary>The autoplay command's record: its data folder and level count.</summary>
-    public AutoplayOptions ToAutoplay() => new(DataDir, Levels ?? Autoplay.DefaultLevels);
+    public AutoplayOptions ToAutoplay() => new(DataDir, Levels ?? Autoplay.DefaultLevels, ReplayDir);
 }
 
 /// <summary>The outcome of parsing: options, or one message and the exit code to leave with.</summary>
@@ -58,7 +65,7 @@ internal static class CommandLine
 {
     public const string Usage = """
         usage: shadowline [options]
-               shadowline validate | analytics | autoplay [options]
+               shadowline validate | analytics | autoplay [options] | replay FILE
 
         options:
           --level N            start in build index N (0 is the shop, 1-26 the levels)
@@ -74,12 +81,16 @@ internal static class CommandLine
           --ads off|on         the house ad network; off: no ad ever loads (default on)
           --ad-fill P          share of ad loads that bring an ad, 0 to 1 (default 1)
           --ad-latency S       seconds an ad takes to load, 0 to 600 (default 1)
+          --record FILE        write the run's replay to FILE when it ends
+          --replay FILE        play a replay in the window, then print its hash
+          --replay-dir DIR     autoplay: write the replay of a failed run into DIR
           --help               show this text
 
         commands:
           validate             load every scene of the build list and report each error
           analytics            starts, completions and failures per level from the local record
           autoplay             play headless from launch (a fresh store unless --data-dir is given)
+          replay FILE          play a replay headless and print its hash and whether it matches
 
         keys: hold the left mouse button, Space or gamepad A to walk; Esc pause;
               F11 or Alt+Enter fullscreen; F2 screenshot into the data folder
@@ -104,12 +115,18 @@ internal static class CommandLine
                     "validate" => DesktopCommand.Validate,
                     "analytics" => DesktopCommand.Analytics,
                     "autoplay" => DesktopCommand.Autoplay,
+                    "replay" => DesktopCommand.Replay,
                     _ => null,
                 };
-                if (cmd is null) return Fail($"unknown command '{arg}' (commands: validate, analytics, autoplay)");
+                if (cmd is null) return Fail($"unknown command '{arg}' (commands: validate, analytics, autoplay, replay)");
                 if (commandGiven) return Fail($"only one command at a time, got '{arg}' after '{o.Command.ToString().ToLowerInvariant()}'");
                 commandGiven = true;
                 o = o with { Command = cmd.Value };
+                if (cmd == DesktopCommand.Replay)
+                {
+                    if (i + 1 >= args.Count || args[i + 1].StartsWith('-') || string.IsNullOrWhiteSpace(args[i + 1])) return Fail("replay needs the replay file to play");
+                    o = o with { ReplayPath = args[++i] };
+                }
                 continue;
             }
 
@@ -178,6 +195,17 @@ internal static class CommandLine
                     if (!TryNumber(value!, 0, 600, out double latency)) return Fail($"--ad-latency needs {Expects(name, lastBuildIndex)}, got '{value}'");
                     o = o with { AdLatency = latency };
                     break;
+                case "--record":
+                case "--replay":
+                case "--replay-dir":
+                    if (string.IsNullOrWhiteSpace(value)) return Fail($"{name} needs {Expects(name, lastBuildIndex)}, got an empty one");
+                    o = name switch
+                    {
+                        "--record" => o with { RecordPath = value },
+                        "--replay" => o with { ReplayPath = value },
+                        _ => o with { ReplayDir = value },
+                    };
+                    break;
                 case "--scene":
                     if (!FixtureScenes.Names.Contains(value!)) return Fail($"--scene needs one of {string.Join(", ", FixtureScenes.Names)}, got '{value}'");
                     o = o with { Scene = value };
@@ -192,12 +220,21 @@ internal static class CommandLine
         if (o.Scene is not null && o.Level is not null) return Fail("--scene and --level cannot be combined");
         if (o.Levels is not null && o.Command != DesktopCommand.Autoplay) return Fail("--levels only applies to the autoplay command");
         if (o.Today is not null && o.Command != DesktopCommand.Play) return Fail("--today only applies when playing");
+        if (o.RecordPath is not null && (o.Command != DesktopCommand.Play || o.ScreenshotPath is not null || o.BenchRenderFrames is not null || o.Scene is not null))
+            return Fail("--record only applies when playing the game in the window");
+        if (seen.Contains("--replay"))
+        {
+            if (o.Command != DesktopCommand.Play) return Fail("--replay plays in the window; the replay command plays headless");
+            if (o.RecordPath is not null || o.Level is not null || o.Today is not null || o.Scene is not null || o.ScreenshotPath is not null || o.BenchRenderFrames is not null || o.ResetProgress)
+                return Fail("--replay takes its level, date and save from the file; drop the other play options");
+        }
+        if (o.ReplayDir is not null && o.Command != DesktopCommand.Autoplay) return Fail("--replay-dir only applies to the autoplay command");
         return new(o, null);
     }
 
     private static bool IsKnown(string name) => name is "--level" or "--data-dir" or "--reset-progress" or "--screenshot"
         or "--frames" or "--hold" or "--bench-render" or "--scene" or "--levels" or "--today"
-        or "--ads" or "--ad-fill" or "--ad-latency";
+        or "--ads" or "--ad-fill" or "--ad-latency" or "--record" or "--replay" or "--replay-dir";
 
     private static string Expects(string name, int lastBuildIndex) => name switch
     {
@@ -211,6 +248,8 @@ internal static class CommandLine
         "--ads" => "on or off",
         "--ad-fill" => "a share between 0 and 1",
         "--ad-latency" => "a number of seconds between 0 and 600",
+        "--record" or "--replay" => "a file path",
+        "--replay-dir" => "a folder path",
         _ => "a value",
     };
 

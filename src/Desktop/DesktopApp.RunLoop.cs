@@ -8,8 +8,11 @@ namespace Shadowline.Desktop;
 
 internal static partial class DesktopApp
 {
-    /// <summary>Opens the window and plays until it is closed (or, with --screenshot, renders and saves).</summary>
-    public static int Run(DesktopContext ctx, Func<DesktopContext, World> createWorld, Action<World, int?>? launch = null)
+    /// <summary>Opens the window and plays until it is closed (or, with --screenshot, renders and saves).
+    /// With <paramref name="replays"/> the run's input is kept for a crash report (and --record); <paramref name="loop"/>
+    /// replaces the interactive loop (a replay in the window).</summary>
+    public static int Run(DesktopContext ctx, Func<DesktopContext, World> createWorld, Action<World, int?>? launch = null,
+        ReplayHooks? replays = null, Action<Window, World>? loop = null)
     {
         launch ??= DefaultLaunch;
         var o = ctx.Options;
@@ -17,10 +20,12 @@ internal static partial class DesktopApp
 
         // The world first: building it needs no window, so a bad level is reported even without a display.
         World? world = null;
+        RunRecorder? recorder = null;
         try
         {
             world = createWorld(ctx);
             Prepare(world, ctx);
+            if (replays is not null && !screenshot) RunRecorder.Current = recorder = new RunRecorder(replays.Start(world, ctx), ctx.DataDir, o.RecordPath);
             int scenes = world.Scenes.BuildList.Count;
             if (o.Level is int level && level >= scenes)
             {
@@ -48,18 +53,26 @@ internal static partial class DesktopApp
         try
         {
             world.Device.Vibrated += window.Renderer.Shake;
+            LogWindow();
             launch(world, o.Level);
             if (screenshot) return RunScreenshot(window, world, o);
-            RunInteractive(window, world, ctx);
-            return 0;
+            if (loop is not null) { loop(window, world); return 0; }
+            RunInteractive(window, world, ctx, recorder);
+            return recorder is null || recorder.WriteRecord(replays!.Hash(world)) ? 0 : 1;
         }
         catch (Exception e)
         {
             Console.Error.WriteLine($"shadowline: stopped by an error: {e.Message}");
             LogTrace(e);
+            if (recorder?.WriteCrashReport(e, "stopped by an error", Tail) is { } report)
+                Console.Error.WriteLine($"shadowline: a crash report with the run's replay is in {report}");
             return 1;
         }
-        finally { Close(world); }
+        finally
+        {
+            RunRecorder.Current = null;
+            Close(world);
+        }
     }
 
     private static void Close(World world)
@@ -84,7 +97,7 @@ internal static partial class DesktopApp
         if (world.Services.Get<DesktopSignals>() is null) world.Services.Set(ctx.Signals);
     }
 
-    private static void RunInteractive(Window window, World world, DesktopContext ctx)
+    private static void RunInteractive(Window window, World world, DesktopContext ctx, RunRecorder? recorder)
     {
         // Ctrl+C or a polite kill closes like the window's close button: the world is disposed and saved.
         bool stop = false;
@@ -93,12 +106,10 @@ internal static partial class DesktopApp
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
         while (!stop && !Raylib.WindowShouldClose())
         {
-            window.HandleKeys(ctx.Signals);
-            world.Input.ReportKeys(window.MenuKeys());
-            world.SetFocus(Raylib.IsWindowFocused());
-            world.Input.Report(window.PrimaryHeld(), window.PointerReference());
-            world.Step(Raylib.GetFrameTime());
-            window.RenderFrame(world, Raylib.GetFrameTime());
+            var frame = ReadFrame(window, ctx.Signals);
+            recorder?.Add(frame);
+            frame.Apply(world, pause: null); // Esc already went to the signals
+            window.RenderFrame(world, frame.Delta);
             if (window.TakeScreenshotRequest())
             {
                 var path = Path.Combine(ctx.DataDir, DesktopPaths.ScreenshotName(DateTime.Now));

@@ -24,6 +24,10 @@ internal sealed class GameBootstrap
     public Func<DesktopContext, int>? Validate { get; init; }
     public Func<DesktopContext, int>? Analytics { get; init; }
     public Func<DesktopContext, int>? Autoplay { get; init; }
+    /// <summary>The replay command (headless).</summary>
+    public Func<DesktopContext, int>? Replay { get; init; }
+    /// <summary>Recording runs in the window (--record, the crash report's replay) and --replay.</summary>
+    public ReplayHooks? Replays { get; init; }
     // A new command (shots, …) gets its slot here, next to its DesktopCommand member.
 }
 
@@ -60,6 +64,7 @@ internal static partial class DesktopApp
             return 1;
         }
         var ctx = new DesktopContext(o, dataDir, new DesktopSignals());
+        CatchUnhandled(ctx, Tail);
 
         if (o.Command != DesktopCommand.Play)
         {
@@ -67,6 +72,7 @@ internal static partial class DesktopApp
             {
                 DesktopCommand.Validate => game.Validate,
                 DesktopCommand.Analytics => game.Analytics,
+                DesktopCommand.Replay => game.Replay,
                 _ => game.Autoplay,
             };
             if (handler is null)
@@ -90,10 +96,23 @@ internal static partial class DesktopApp
                 return 1;
             }
         }
-        if (o.ScreenshotPath is null && o.BenchRenderFrames is null) Log.OpenFile(Path.Combine(dataDir, DesktopPaths.LogFile));
+        if (o.ScreenshotPath is null && o.BenchRenderFrames is null)
+        {
+            Log.OpenFile(Path.Combine(dataDir, DesktopPaths.LogFile));
+            LogStartup(dataDir);
+        }
 
         if (o.BenchRenderFrames is int frames) return RunBench(ctx, frames);
-        return o.Scene is null ? Run(ctx, game.CreateWorld, game.Launch) : Run(ctx, c => FixtureScenes.CreateWorld(c.Options.Scene!));
+        if (o.ReplayPath is not null)
+        {
+            if (game.Replays is null)
+            {
+                Console.Error.WriteLine("shadowline: replays are not available yet");
+                return 1;
+            }
+            return RunReplay(ctx, game.Replays);
+        }
+        return o.Scene is null ? Run(ctx, game.CreateWorld, game.Launch, game.Replays) : Run(ctx, c => FixtureScenes.CreateWorld(c.Options.Scene!));
     }
 
     /// <summary>Why no window can open here (checked without touching Raylib), or null when one can be tried.</summary>
