@@ -16,14 +16,14 @@ internal static partial class DesktopApp
     /// <summary>The first lines of a run's log: what build on what system, and where its files go.</summary>
     internal static void LogStartup(string dataDir)
     {
-        Log.Info($"Shadowline {BuildInfo.Version}");
-        Log.Info($"OS: {RuntimeInformation.OSDescription} ({RuntimeInformation.OSArchitecture}); .NET {Environment.Version} ({RuntimeInformation.FrameworkDescription})");
-        Log.Info($"Data folder: {dataDir}");
+        Log.FirstLine($"Shadowline {BuildInfo.Version}");
+        Log.FirstLine($"OS: {RuntimeInformation.OSDescription} ({RuntimeInformation.OSArchitecture}); .NET {Environment.Version} ({RuntimeInformation.FrameworkDescription})");
+        Log.FirstLine($"Data folder: {dataDir}");
     }
 
     /// <summary>Once the window is open: the GL renderer and version Raylib reported, and the window's size.</summary>
     private static void LogWindow() =>
-        Log.Info($"GL renderer: {_glRenderer ?? "unknown"}; GL version: {_glVersion ?? "unknown"}; window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} (render {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()})");
+        Log.FirstLine($"GL renderer: {_glRenderer ?? "unknown"}; GL version: {_glVersion ?? "unknown"}; window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} (render {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()})");
 
     /// <summary>Sends Raylib's messages to our log: warnings and errors always, its start-up lines while the window
     /// opens (they name the GL driver). Called before the first Raylib call.</summary>

@@ -3,7 +3,7 @@ namespace Shadowline.Engine;
 public enum LogLevel { Info, Warning, Error }
 
 /// <summary>The debug log: console, an optional file, and listeners (tests read it through those).</summary>
-public static class Log
+public static partial class Log
 {
     private static readonly object Gate = new();
     private static StreamWriter? _file;
@@ -66,6 +66,7 @@ public static class Log
                 else Console.Error.WriteLine(message);
             }
             _file?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {Tag(level)} {message}");
+            RotateIfFullLocked();
 #pragma warning restore RS0030
         }
         Written?.Invoke(level, message);
