@@ -44,6 +44,8 @@ internal sealed record DesktopOptions
     public string? RecordPath { get; init; }
     /// <summary>Play this replay file (--replay in the window, or the replay command headless).</summary>
     public string? ReplayPath { get; init; }
+    /// <summary>The analytics command: draw the funnel into this PNG file too.</summary>
+    public string? PngPath { get; init; }
     /// <summary>Autoplay: where the replay of a failed run goes.</summary>
     public string? ReplayDir { get; init; }
 
@@ -84,11 +86,13 @@ internal static class CommandLine
           --record FILE        write the run's replay to FILE when it ends
           --replay FILE        play a replay in the window, then print its hash
           --replay-dir DIR     autoplay: write the replay of a failed run into DIR
+          --png FILE           analytics: also draw the funnel as a chart into FILE
           --help               show this text
 
         commands:
           validate             load every scene of the build list and report each error
-          analytics            starts, completions and failures per level from the local record
+          analytics            the funnel per level from the local record (starts, completions, failures,
+                               skips, completion rate, where players drop)
           autoplay             play headless from launch (a fresh store unless --data-dir is given)
           replay FILE          play a replay headless and print its hash and whether it matches
 
@@ -198,11 +202,13 @@ internal static class CommandLine
                 case "--record":
                 case "--replay":
                 case "--replay-dir":
+                case "--png":
                     if (string.IsNullOrWhiteSpace(value)) return Fail($"{name} needs {Expects(name, lastBuildIndex)}, got an empty one");
                     o = name switch
                     {
                         "--record" => o with { RecordPath = value },
                         "--replay" => o with { ReplayPath = value },
+                        "--png" => o with { PngPath = value },
                         _ => o with { ReplayDir = value },
                     };
                     break;
@@ -228,13 +234,14 @@ internal static class CommandLine
             if (o.RecordPath is not null || o.Level is not null || o.Today is not null || o.Scene is not null || o.ScreenshotPath is not null || o.BenchRenderFrames is not null || o.ResetProgress)
                 return Fail("--replay takes its level, date and save from the file; drop the other play options");
         }
+        if (o.PngPath is not null && o.Command != DesktopCommand.Analytics) return Fail("--png only applies to the analytics command");
         if (o.ReplayDir is not null && o.Command != DesktopCommand.Autoplay) return Fail("--replay-dir only applies to the autoplay command");
         return new(o, null);
     }
 
     private static bool IsKnown(string name) => name is "--level" or "--data-dir" or "--reset-progress" or "--screenshot"
         or "--frames" or "--hold" or "--bench-render" or "--scene" or "--levels" or "--today"
-        or "--ads" or "--ad-fill" or "--ad-latency" or "--record" or "--replay" or "--replay-dir";
+        or "--ads" or "--ad-fill" or "--ad-latency" or "--record" or "--replay" or "--replay-dir" or "--png";
 
     private static string Expects(string name, int lastBuildIndex) => name switch
     {
@@ -248,7 +255,7 @@ internal static class CommandLine
         "--ads" => "on or off",
         "--ad-fill" => "a share between 0 and 1",
         "--ad-latency" => "a number of seconds between 0 and 600",
-        "--record" or "--replay" => "a file path",
+        "--record" or "--replay" or "--png" => "a file path",
         "--replay-dir" => "a folder path",
         _ => "a value",
     };

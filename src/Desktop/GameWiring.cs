@@ -12,7 +12,7 @@ internal static class GameWiring
         CreateWorld = CreateWorld,
         Launch = GameBoot.Launch,
         Validate = Validate,
-        Analytics = ctx => AnalyticsReport.Print(ctx.DataDir, Console.Out),
+        Analytics = RunAnalytics,
         Autoplay = RunAutoplay,
         Replay = RunReplayCommand,
         Replays = ReplayWiring.Hooks,
@@ -70,6 +70,25 @@ internal static class GameWiring
             return 1;
         }
         finally { Log.ToConsole = console; }
+    }
+
+    /// <summary>The tutorial is scene "26" but reports as level number 0: a start by its scene name is the tutorial's.</summary>
+    internal static readonly IReadOnlyDictionary<string, string> FunnelAliases =
+        new Dictionary<string, string> { ["Level_" + Loader.FirstLevel.ToString(System.Globalization.CultureInfo.InvariantCulture)] = AnalyticsFunnel.Tutorial };
+
+    /// <summary>analytics [--png FILE]: the funnel as text, and as a chart when asked.</summary>
+    private static int RunAnalytics(DesktopContext ctx)
+    {
+        int code = AnalyticsReport.Print(ctx.DataDir, Console.Out, FunnelAliases);
+        if (code != 0 || ctx.Options.PngPath is not { } png) return code;
+        var funnel = AnalyticsReport.Funnel(ctx.DataDir, out var problem, FunnelAliases);
+        if (funnel is null || !FunnelChart.Write(funnel, png, out problem))
+        {
+            Console.Error.WriteLine($"shadowline: {problem}");
+            return 1;
+        }
+        Console.Out.WriteLine($"shadowline: funnel chart saved to {Path.GetFullPath(png)}");
+        return 0;
     }
 
     /// <summary>replay FILE: plays the file headless like the window would (a component fault is logged and
