@@ -49,9 +49,24 @@ public sealed class LocalAnalytics : IAnalytics, IDisposable
     /// <summary>False once the file could not be opened or written; events are then dropped.</summary>
     public bool IsRecording => _recording;
 
-    public LocalAnalytics(string dataDir, string? appVersion = null)
+    public LocalAnalytics(string dataDir, string? appVersion = null) : this(dataDir, appVersion, null, null, null, OtlpAnalyticsExporter.BatchSize) { }
+
+    // The export's settings come from the environment; tests hand in their own variables and shorter waits.
+    private readonly Func<string, string?>? _environment;
+    private readonly TimeSpan? _exportPoll, _exportBackoff;
+    private readonly int _exportBatch;
+    private volatile OtlpAnalyticsExporter? _exporter;
+
+    /// <summary>The exporter sending this record to a collector; null unless the OTEL_EXPORTER_OTLP_* variables name one.</summary>
+    public OtlpAnalyticsExporter? Exporter => _exporter;
+
+    internal LocalAnalytics(string dataDir, string? appVersion, Func<string, string?>? environment, TimeSpan? exportPoll, TimeSpan? exportBackoff, int exportBatch)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataDir);
+        _environment = environment;
+        _exportPoll = exportPoll;
+        _exportBackoff = exportBackoff;
+        _exportBatch = exportBatch;
         FilePath = Path.Combine(dataDir, FileName);
         InstallId = Engine.InstallId.Get(dataDir);
         AppVersion = appVersion ?? BuildInfo.Version;
@@ -86,11 +101,15 @@ public sealed class LocalAnalytics : IAnalytics, IDisposable
         _queue.Writer.TryComplete();
         try { _writer.Wait(CloseTimeout); }
         catch (AggregateException) { }
+        // What is not sent yet stays in the record, past the watermark, for the next launch.
+        _exporter?.Dispose();
     }
 
     private async Task WriteLoop()
     {
         SqliteConnection? db = Open();
+        // Only a record that could be opened (and brought to this layout) is sent anywhere.
+        if (db is not null) _exporter = OtlpAnalyticsExporter.FromEnvironment(FilePath, AppVersion, _environment, _exportPoll, _exportBackoff, _exportBatch);
         try
         {
             var reader = _queue.Reader;
@@ -105,6 +124,7 @@ public sealed class LocalAnalytics : IAnalytics, IDisposable
                 }
                 Interlocked.Add(ref _pending, -batch.Count);
                 batch.Clear();
+                _exporter?.Wake();
             }
         }
         finally
