@@ -197,10 +197,13 @@ public sealed class OtlpAnalyticsExporter : IDisposable
         }
         if (rows.Count == 0 || token.IsCancellationRequested) return false;
 
-        _results.Begin();
+        _results.Begin(rows.Count);
         foreach (var row in rows) Emit(row);
-        if (!_processor.ForceFlush(TimeoutMs) || !_results.TookAll(rows.Count))
-            throw new ExportFailedException(_results.Problem ?? "the collector did not take the batch in time");
+        // The flush can return while the last export is still under way; the batch counts once the
+        // exporter has said, for every row, whether the collector took it.
+        _processor.ForceFlush(TimeoutMs);
+        if (!_results.WaitResolved(TimeoutMs) || !_results.TookAll())
+            throw new ExportFailedException(_results.Problem ?? "the collector did not answer in time");
 
         using (var store = db.CreateCommand())
         {
@@ -262,28 +265,57 @@ public sealed class OtlpAnalyticsExporter : IDisposable
     /// <summary>Passes each batch to the OTLP exporter and keeps what it said, so the watermark moves only on success.</summary>
     private sealed class ResultExporter(OtlpLogExporter inner) : BaseExporter<LogRecord>
     {
-        private int _taken;
-        private volatile bool _failed;
+        private readonly object _gate = new();
+        private int _expected, _taken, _resolved;
+        private bool _failed;
 
         public string? Problem { get; private set; }
 
-        public void Begin()
+        public void Begin(int expected)
         {
-            Volatile.Write(ref _taken, 0);
-            _failed = false;
-            Problem = null;
+            lock (_gate)
+            {
+                _expected = expected;
+                _taken = _resolved = 0;
+                _failed = false;
+                Problem = null;
+            }
         }
 
-        public bool TookAll(int count) => !_failed && Volatile.Read(ref _taken) == count;
+        /// <summary>Waits until every row of the batch has been through an export, taken or not.</summary>
+        public bool WaitResolved(int timeoutMs)
+        {
+            lock (_gate)
+            {
+                var until = Environment.TickCount64 + timeoutMs;
+                while (_resolved < _expected)
+                {
+                    long left = until - Environment.TickCount64;
+                    if (left <= 0) return false;
+                    Monitor.Wait(_gate, (int)left);
+                }
+                return true;
+            }
+        }
+
+        public bool TookAll()
+        {
+            lock (_gate) return !_failed && _taken == _expected;
+        }
 
         public override ExportResult Export(in Batch<LogRecord> batch)
         {
             var result = inner.Export(batch);
-            if (result == ExportResult.Success) Interlocked.Add(ref _taken, (int)batch.Count);
-            else
+            lock (_gate)
             {
-                _failed = true;
-                Problem = "the collector refused the batch or could not be reached";
+                if (result == ExportResult.Success) _taken += (int)batch.Count;
+                else
+                {
+                    _failed = true;
+                    Problem = "the collector refused the batch or could not be reached";
+                }
+                _resolved += (int)batch.Count;
+                Monitor.PulseAll(_gate);
             }
             return result;
         }

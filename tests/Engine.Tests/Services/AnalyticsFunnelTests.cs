@@ -110,6 +110,6 @@ public sealed class AnalyticsSchemaTests : IDisposable
         Assert.NotEqual(first, second);
         Assert.Equal(32, second.Length);
         Assert.Equal(second, InstallId.Get(_dir));
-        Assert.Contains(_log.Lines, l => l.Text.Contains("holds no install id"));
+        lock (_log.Lines) Assert.Contains(_log.Lines, l => l.Text.Contains("holds no install id"));
     }
 }

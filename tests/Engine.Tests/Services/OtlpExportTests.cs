@@ -14,6 +14,7 @@ internal sealed class LoopbackCollector : IDisposable
     private readonly Task _serve;
     public readonly List<Dictionary<string, string>> Records = new();
     public readonly List<string> Paths = new();
+    public readonly List<string> Requests = new();
     public int Port { get; }
 
     public LoopbackCollector(int? port = null)
@@ -49,6 +50,7 @@ internal sealed class LoopbackCollector : IDisposable
             {
                 Paths.Add(ctx.Request.Url!.AbsolutePath);
                 Records.AddRange(decoded);
+                Requests.Add(string.Join(",", decoded.Select(d => d.GetValueOrDefault("event.name") ?? "?")));
             }
             ctx.Response.StatusCode = 200;
             ctx.Response.ContentType = "application/x-protobuf";
@@ -186,6 +188,11 @@ public sealed class OtlpExportTests : IDisposable
         }
     }
 
+    private string Lines()
+    {
+        lock (_log.Lines) return string.Join("\n", _log.Lines.Select(l => l.Text));
+    }
+
     private static void Settle(int ms) => Task.Delay(ms).Wait();
 
     private static void Levels(LocalAnalytics a, int from, int to)
@@ -215,7 +222,8 @@ public sealed class OtlpExportTests : IDisposable
         Assert.InRange(firstRun, 3, 14);
         lock (collector.Records)
         {
-            Assert.Equal(ids.Order(), collector.Records.Select(r => r["event.id"]).Order());
+            Assert.True(ids.Order().SequenceEqual(collector.Records.Select(r => r["event.id"]).Order()),
+                string.Join(" | ", collector.Requests) + "\n" + Lines());
             Assert.All(collector.Paths, p => Assert.Equal("/v1/logs", p));
             var level3 = Assert.Single(collector.Records, r => r.GetValueOrDefault("event.name") == "Level_3");
             Assert.Equal("1", level3["progression.status"]);
@@ -251,11 +259,13 @@ public sealed class OtlpExportTests : IDisposable
         Levels(a, 1, 10);
         Until(() => a.Exporter?.Failures >= 2, "failed sends");
         Assert.Equal(0, a.Exporter!.Sent);
-        Assert.Contains(_log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("trying again"));
+        lock (_log.Lines) Assert.Contains(_log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("trying again"));
         using var collector = new LoopbackCollector(port);
         Until(() => collector.Count >= 10, "the events once the collector is up");
         Settle(200); // room for a duplicate to show up
-        lock (collector.Records) Assert.Equal(RecordedIds().Order(), collector.Records.Select(r => r["event.id"]).Order());
+        lock (collector.Records)
+            Assert.True(RecordedIds().Order().SequenceEqual(collector.Records.Select(r => r["event.id"]).Order()),
+                string.Join(" | ", collector.Requests) + "\n" + Lines());
     }
 
     [Theory]
