@@ -11,8 +11,9 @@ switch (mode)
     case "scenes": ScenesBench.Run(rest); break;
     case "level": LevelBench.Run(rest); break;
     case "ads": AdsBench.Run(rest); break;
+    case "replay": ReplayBench.Run(rest); break;
     default:
-        Console.Error.WriteLine("usage: bench <frame|physics|prefs|scenes|level N|ads>");
+        Console.Error.WriteLine("usage: bench <frame|physics|prefs|scenes|level N|ads|replay>");
         return 2;
 }
 return 0;
