@@ -120,3 +120,42 @@ public class ReplayCommandTests
         Assert.Contains($"replay hash {recorded.EndHash} matches the recording.", window.Stdout);
     }
 }
+
+public class UnhandledFaultTests
+{
+    [Fact]
+    public void A_task_fault_no_one_looked_at_is_logged()
+    {
+        var lines = new List<string>();
+        void Listen(LogLevel level, string text) { lock (lines) lines.Add(text); }
+        var ctx = new DesktopContext(new DesktopOptions(), AppProcess.TempDir(), new DesktopSignals());
+        DesktopApp.CatchUnhandled(ctx, DesktopApp.Tail);
+        bool console = Log.ToConsole;
+        Log.ToConsole = false;
+        Log.Written += Listen;
+        try
+        {
+            Fault();
+            for (int i = 0; i < 20; i++)
+            {
+                GC.Collect();
+                GC.WaitForPendingFinalizers();
+                lock (lines) if (lines.Any(l => l.Contains("nobody awaited me"))) break;
+            }
+            lock (lines) Assert.Contains(lines, l => l.StartsWith("A background task failed and no one looked") && l.Contains("nobody awaited me"));
+        }
+        finally
+        {
+            Log.Written -= Listen;
+            Log.ToConsole = console;
+        }
+    }
+
+    // In its own method so nothing on the test's stack keeps the task alive for the collector.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void Fault()
+    {
+        var t = Task.Run(() => throw new InvalidOperationException("nobody awaited me"));
+        ((IAsyncResult)t).AsyncWaitHandle.WaitOne(5000);
+    }
+}
