@@ -63,7 +63,7 @@ internal sealed class RunRecorder(Recording start, string dataDir, string? recor
     }
 
     /// <summary>Writes crash-TIME.txt (the exception, the version, the log's last lines) and crash-TIME.replay
-    /// (the last minute of input from the run's starting save) into the data folder's crash-reports folder.
+    /// (the last minute of input from the run's starting save; the whole run with --record) into the data folder's crash-reports folder.
     /// Returns the report's path, or null when it could not be written (said in the log).</summary>
     public string? WriteCrashReport(Exception error, string what, LogTail tail)
     {
@@ -73,12 +73,14 @@ internal sealed class RunRecorder(Recording start, string dataDir, string? recor
             Directory.CreateDirectory(dir);
             string stamp = DesktopPaths.Stamp(DateTime.Now);
             string report = Path.Combine(dir, $"crash-{stamp}.txt"), replay = Path.Combine(dir, $"crash-{stamp}.replay");
-            ReplayFile.Write(replay, start with { Frames = _ring.ToArray(), DroppedFrames = _ring.DroppedFrames });
+            // With --record the whole run is at hand: the crash replay then starts where the run did.
+            var tape = _whole ?? _ring;
+            ReplayFile.Write(replay, start with { Frames = tape.ToArray(), DroppedFrames = tape.DroppedFrames });
             var text = new StringBuilder()
                 .AppendLine($"Shadowline crash report: {what}")
                 .AppendLine($"version: {BuildInfo.Version}")
                 .AppendLine($"os: {System.Runtime.InteropServices.RuntimeInformation.OSDescription}; .NET {Environment.Version}")
-                .AppendLine($"replay: {Path.GetFileName(replay)} (the last {_ring.Count} frames{(_ring.DroppedFrames > 0 ? $"; {_ring.DroppedFrames} earlier ones not kept" : ", the whole run")}; play it with: shadowline replay {replay})")
+                .AppendLine($"replay: {Path.GetFileName(replay)} (the last {tape.Count} frames{(tape.DroppedFrames > 0 ? $"; {tape.DroppedFrames} earlier ones not kept" : ", the whole run")}; play it with: shadowline replay {replay})")
                 .AppendLine()
                 .AppendLine("exception:")
                 .AppendLine(error.ToString())

@@ -78,6 +78,13 @@ public class ReplayCommandTests
         Assert.Equal(5000 - 3600, replay.DroppedFrames);
         Assert.Equal(4999f, replay.Frames[^1].Pointer.X);
         Assert.Null(replay.EndHash);
+
+        // With --record the whole run goes into the crash replay.
+        var recording = new RunRecorder(start, dir, recordPath: Path.Combine(dir, "whole.replay"));
+        for (int i = 0; i < 5000; i++) recording.Add(new InputFrame(1f / 60f, false, new Vector2(i, 1), UiKey.None, FrameSignals.Focused));
+        var whole = ReplayFile.Read(Path.ChangeExtension(recording.WriteCrashReport(fault, "stopped by an error", tail)!, ".replay"));
+        Assert.Equal(5000, whole.Frames.Count);
+        Assert.Equal(0, whole.DroppedFrames);
     }
 
     private sealed class LogQuiet : IDisposable
