@@ -31,7 +31,11 @@ internal sealed class RunRecorder(Recording start, string dataDir, string? recor
     public const double RingSeconds = 60;
     public const string CrashFolder = "crash-reports";
 
+    /// <summary>The run's first frames, kept whole so a crash in them replays from the start (an hour at 60 Hz, 5 MB made once).</summary>
+    public const int FirstFrames = 60 * 60 * 60;
+
     private readonly InputTape _ring = InputTape.LastSeconds(RingSeconds);
+    private readonly InputTape _first = InputTape.FirstFrames(FirstFrames);
     private readonly InputTape? _whole = recordPath is null ? null : InputTape.WholeRun();
 
     /// <summary>The recorder of the run in the window now; the unhandled-exception handler reads it.</summary>
@@ -42,6 +46,7 @@ internal sealed class RunRecorder(Recording start, string dataDir, string? recor
     public void Add(in InputFrame frame)
     {
         _ring.Add(frame);
+        _first.Add(frame);
         _whole?.Add(frame);
     }
 
@@ -63,7 +68,7 @@ internal sealed class RunRecorder(Recording start, string dataDir, string? recor
     }
 
     /// <summary>Writes crash-TIME.txt (the exception, the version, the log's last lines) and crash-TIME.replay
-    /// (the last minute of input from the run's starting save; the whole run with --record) into the data folder's crash-reports folder.
+    /// (the whole run's input while it is within its first hour or with --record, else the last minute) into the data folder's crash-reports folder.
     /// Returns the report's path, or null when it could not be written (said in the log).</summary>
     public string? WriteCrashReport(Exception error, string what, LogTail tail)
     {
@@ -73,8 +78,9 @@ internal sealed class RunRecorder(Recording start, string dataDir, string? recor
             Directory.CreateDirectory(dir);
             string stamp = DesktopPaths.Stamp(DateTime.Now);
             string report = Path.Combine(dir, $"crash-{stamp}.txt"), replay = Path.Combine(dir, $"crash-{stamp}.replay");
-            // With --record the whole run is at hand: the crash replay then starts where the run did.
-            var tape = _whole ?? _ring;
+            // The whole run when it is at hand (its first hour, or all of it with --record), so the crash
+            // replay starts where the run did; after that, the last minute.
+            var tape = _whole ?? (_first.HoldsWholeRun ? _first : _ring);
             ReplayFile.Write(replay, start with { Frames = tape.ToArray(), DroppedFrames = tape.DroppedFrames });
             var text = new StringBuilder()
                 .AppendLine($"Shadowline crash report: {what}")

@@ -56,7 +56,7 @@ public class ReplayCommandTests
         var dir = AppProcess.TempDir();
         var start = new Recording { Level = 2, StartingSave = [PreferenceEntry.Of("Score", 7)] };
         var recorder = new RunRecorder(start, dir, recordPath: null);
-        for (int i = 0; i < 5000; i++) recorder.Add(new InputFrame(1f / 60f, i % 3 == 0, new Vector2(i, 1), UiKey.None, FrameSignals.Focused));
+        for (int i = 0; i < RunRecorder.FirstFrames + 5000; i++) recorder.Add(new InputFrame(1f / 60f, i % 3 == 0, new Vector2(i, 1), UiKey.None, FrameSignals.Focused));
         using var tail = new LogTail();
         using (new LogQuiet()) Log.Info("the last thing before the fault");
 
@@ -74,17 +74,22 @@ public class ReplayCommandTests
         var replay = ReplayFile.Read(Path.ChangeExtension(report, ".replay"));
         Assert.Equal(2, replay.Level);
         Assert.Equal(start.StartingSave, replay.StartingSave);
-        Assert.Equal(3600, replay.Frames.Count); // the last 60 s at 60 Hz
-        Assert.Equal(5000 - 3600, replay.DroppedFrames);
-        Assert.Equal(4999f, replay.Frames[^1].Pointer.X);
+        Assert.Equal(3600, replay.Frames.Count); // past the first hour: the last 60 s at 60 Hz
+        Assert.Equal(RunRecorder.FirstFrames + 5000 - 3600, replay.DroppedFrames);
+        Assert.Equal(RunRecorder.FirstFrames + 4999f, replay.Frames[^1].Pointer.X);
         Assert.Null(replay.EndHash);
 
-        // With --record the whole run goes into the crash replay.
-        var recording = new RunRecorder(start, dir, recordPath: Path.Combine(dir, "whole.replay"));
-        for (int i = 0; i < 5000; i++) recording.Add(new InputFrame(1f / 60f, false, new Vector2(i, 1), UiKey.None, FrameSignals.Focused));
-        var whole = ReplayFile.Read(Path.ChangeExtension(recording.WriteCrashReport(fault, "stopped by an error", tail)!, ".replay"));
-        Assert.Equal(5000, whole.Frames.Count);
-        Assert.Equal(0, whole.DroppedFrames);
+        // Within the first hour, or with --record, the whole run goes into the crash replay.
+        foreach (var (record, frames) in new[] { ((string?)null, 5000), (Path.Combine(dir, "whole.replay"), RunRecorder.FirstFrames + 10) })
+        {
+            var r = new RunRecorder(start, dir, record);
+            for (int i = 0; i < frames; i++) r.Add(new InputFrame(1f / 60f, false, new Vector2(i, 1), UiKey.None, FrameSignals.Focused));
+            Thread.Sleep(2); // crash reports are named to the millisecond
+            var whole = ReplayFile.Read(Path.ChangeExtension(r.WriteCrashReport(fault, "stopped by an error", tail)!, ".replay"));
+            Assert.Equal(frames, whole.Frames.Count);
+            Assert.Equal(0, whole.DroppedFrames);
+            Assert.Equal(0f, whole.Frames[0].Pointer.X);
+        }
     }
 
     private sealed class LogQuiet : IDisposable

@@ -14,6 +14,7 @@ public sealed class InputTape
     private int _start, _count;
     private double _seconds;
     private readonly bool _ring;
+    private readonly bool _capped;
 
     /// <summary>Seconds the ring keeps; infinity for a whole-run tape.</summary>
     public double KeepSeconds { get; }
@@ -26,12 +27,24 @@ public sealed class InputTape
 
     public int Count => _count;
 
-    private InputTape(int capacity, bool ring, double keepSeconds)
+    private InputTape(int capacity, bool ring, double keepSeconds, bool capped = false)
     {
         _frames = new InputFrame[capacity];
         _ring = ring;
+        _capped = capped;
         KeepSeconds = keepSeconds;
     }
+
+    /// <summary>A tape made up front for the first <paramref name="frames"/> frames of a run; past them it keeps
+    /// nothing more (<see cref="HoldsWholeRun"/> turns false). Adding allocates nothing.</summary>
+    public static InputTape FirstFrames(int frames)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(frames, 1);
+        return new(frames, ring: false, double.PositiveInfinity, capped: true);
+    }
+
+    /// <summary>True while every frame added is kept, from the first on.</summary>
+    public bool HoldsWholeRun => TotalFrames == _count;
 
     /// <summary>A tape that keeps every frame (it grows as the run goes on).</summary>
     public static InputTape WholeRun() => new(1024, ring: false, double.PositiveInfinity);
@@ -57,7 +70,11 @@ public sealed class InputTape
         TotalFrames++;
         if (!_ring)
         {
-            if (_count == _frames.Length) Array.Resize(ref _frames, _frames.Length * 2);
+            if (_count == _frames.Length)
+            {
+                if (_capped) return;
+                Array.Resize(ref _frames, _frames.Length * 2);
+            }
             _frames[_count++] = frame;
             return;
         }

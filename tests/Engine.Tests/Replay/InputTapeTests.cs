@@ -44,6 +44,20 @@ public class InputTapeTests
     }
 
     [Fact]
+    public void A_first_frames_tape_keeps_the_start_says_when_it_no_longer_holds_the_run_and_allocates_nothing()
+    {
+        var tape = InputTape.FirstFrames(100);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) tape.Add(F(1f / 60f, i));
+        Assert.True(tape.HoldsWholeRun);
+        for (int i = 100; i < 150; i++) tape.Add(F(1f / 60f, i));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.False(tape.HoldsWholeRun);
+        Assert.Equal(100, tape.Count);
+        Assert.Equal(99, (int)tape[99].Pointer.X);
+    }
+
+    [Fact]
     public void A_whole_run_tape_keeps_everything()
     {
         var tape = InputTape.WholeRun();
