@@ -144,6 +144,7 @@ public sealed class OtlpAnalyticsExporter : IDisposable
                 more = SendBatch(token);
                 backoff = _firstBackoff;
             }
+            catch (ObjectDisposedException) when (token.IsCancellationRequested) { return; } // closed mid-send at quit
             catch (Exception e) when (e is SqliteException or IOException or ExportFailedException)
             {
                 Interlocked.Increment(ref _failures);
@@ -250,12 +251,15 @@ public sealed class OtlpAnalyticsExporter : IDisposable
         }
     }
 
-    /// <summary>Stops the loop (a send under way finishes or times out) and closes the connection to the collector.</summary>
+    /// <summary>A quit waits this long for a send under way; past it the send is dropped (its rows stay past the watermark).</summary>
+    private static readonly TimeSpan CloseWait = TimeSpan.FromSeconds(5);
+
+    /// <summary>Stops the loop (a send under way gets <see cref="CloseWait"/> to finish) and closes the connection to the collector.</summary>
     public void Dispose()
     {
         if (_stop.IsCancellationRequested) return;
         _stop.Cancel();
-        try { _loop.Wait(TimeSpan.FromSeconds(TimeoutMs / 1000 + 5)); }
+        try { _loop.Wait(CloseWait); }
         catch (AggregateException) { }
         _factory.Dispose();
         _stop.Dispose();
