@@ -120,6 +120,11 @@ internal static class GameWiring
             if (world.ErrorCount > 0) Console.Out.WriteLine($"shadowline: {world.ErrorCount} component error(s) during the replay; see the log");
             return ok ? 0 : 1;
         }
+        catch (ReplayFormatException e)
+        {
+            Console.Error.WriteLine($"shadowline: {e.Message}");
+            return 1;
+        }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // A replay of a crash ends in it: say where, in one line.

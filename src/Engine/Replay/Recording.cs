@@ -128,6 +128,7 @@ public static class ReplayFile
         int seed = p.Int(p.Field("seed", 1)[0], "seed");
         var lv = p.Field("level", 1)[0];
         int? level = lv == "-" ? null : p.Int(lv, "level");
+        if (level < 0) throw p.Fail($"the level {level} is not a build index");
         var td = p.Field("today", 1)[0];
         DateOnly? today = td == "-" ? null : p.Date(td, "today");
         var cal = p.Field("calendar", 2, 3);
@@ -138,6 +139,8 @@ public static class ReplayFile
         var ads = p.Field("ads", 3);
         if (ads[0] is not ("on" or "off")) throw p.Fail($"ads should be 'on' or 'off', got '{ads[0]}'");
         float fill = p.Float(ads[1], "ad fill"), latency = p.Float(ads[2], "ad latency");
+        if (!(fill >= 0 && fill <= 1)) throw p.Fail($"the ad fill {fill.ToString(CultureInfo.InvariantCulture)} is not a share between 0 and 1");
+        if (!(latency >= 0 && latency <= 600)) throw p.Fail($"the ad latency {latency.ToString(CultureInfo.InvariantCulture)} is not between 0 and 600 s");
         long dropped = p.Long(p.Field("dropped", 1)[0], "dropped");
 
         var prefs = new List<PreferenceEntry>();

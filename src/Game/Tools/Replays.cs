@@ -73,6 +73,8 @@ public static class Replays
     {
         ArgumentNullException.ThrowIfNull(r);
         ArgumentNullException.ThrowIfNull(buildList);
+        if (r.Level >= buildList.Count)
+            throw new ReplayFormatException($"the replay starts in build index {r.Level}; this build has 0 to {buildList.Count - 1}");
         var today = r.Today ?? DateOnly.MinValue;
         var calendar = new LocalDailyRewardCalendar(DailyRewards.Days, dataDir: null, () => today, r.CalendarOpensOnLaunch);
         if (r.CalendarClaim is var (day, date)) calendar.RestoreClaim(day, date);

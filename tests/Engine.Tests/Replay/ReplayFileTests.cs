@@ -77,6 +77,8 @@ public class ReplayFileTests
         { l => l.Select(s => s.StartsWith("pref i") ? "pref x Score 1" : s).ToList(), "a pref kind is i, f or s, got 'x'" },
         { l => [.. l.Take(l.Count - 1), "end nothex"], "expected 'end' and a 16-digit hash" },
         { l => [.. l, "more"], "has lines after the end line" },
+        { l => l.Select(s => s.StartsWith("ads") ? "ads on 7fc00000 3f800000" : s).ToList(), "the ad fill NaN is not a share between 0 and 1" },
+        { l => l.Select(s => s.StartsWith("level") ? "level -3" : s).ToList(), "line 4: the level -3 is not a build index" },
     };
 
     [Theory, MemberData(nameof(Damage))]
