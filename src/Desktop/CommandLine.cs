@@ -231,8 +231,9 @@ internal static class CommandLine
         if (seen.Contains("--replay"))
         {
             if (o.Command != DesktopCommand.Play) return Fail("--replay plays in the window; the replay command plays headless");
-            if (o.RecordPath is not null || o.Level is not null || o.Today is not null || o.Scene is not null || o.ScreenshotPath is not null || o.BenchRenderFrames is not null || o.ResetProgress)
-                return Fail("--replay takes its level, date and save from the file; drop the other play options");
+            if (o.RecordPath is not null || o.Level is not null || o.Today is not null || o.Scene is not null || o.ScreenshotPath is not null || o.BenchRenderFrames is not null || o.ResetProgress
+                || seen.Contains("--ads") || seen.Contains("--ad-fill") || seen.Contains("--ad-latency"))
+                return Fail("--replay takes its level, date, ads and save from the file; drop the other play options");
         }
         if (o.PngPath is not null && o.Command != DesktopCommand.Analytics) return Fail("--png only applies to the analytics command");
         if (o.ReplayDir is not null && o.Command != DesktopCommand.Autoplay) return Fail("--replay-dir only applies to the autoplay command");
