@@ -13,31 +13,6 @@ internal sealed class RecordingAnalytics : IAnalytics
     public void DesignEvent(string name) => Events.Add($"design:{name}");
 }
 
-/// <summary>Collects log lines during a test and keeps the console quiet.</summary>
-internal sealed class LogCapture : IDisposable
-{
-    public readonly List<(LogLevel Level, string Text)> Lines = new();
-    private readonly bool _console;
-
-    public LogCapture()
-    {
-        _console = Log.ToConsole;
-        Log.ToConsole = false;
-        Log.Written += OnWritten;
-    }
-
-    private void OnWritten(LogLevel level, string text)
-    {
-        lock (Lines) Lines.Add((level, text));
-    }
-
-    public void Dispose()
-    {
-        Log.Written -= OnWritten;
-        Log.ToConsole = _console;
-    }
-}
-
 internal static class Fixtures
 {
     // The shipped ad units, read once: every test world gets the game's real settings file.

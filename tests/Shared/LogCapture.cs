@@ -1,4 +1,6 @@
-namespace Shadowline.Engine.Tests;
+using Shadowline.Engine;
+
+namespace Shadowline.Tests.Shared;
 
 /// <summary>Collects log lines during a test and keeps the console quiet.</summary>
 internal sealed class LogCapture : IDisposable
