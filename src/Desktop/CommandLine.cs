@@ -30,6 +30,10 @@ internal sealed record DesktopOptions
     public string? Scene { get; init; }
     /// <summary>How many levels the autoplay command plays; null leaves its default.</summary>
     public int? Levels { get; init; }
+    /// <summary>Autoplay: write every level's figures to this CSV file and print them as a table.</summary>
+    public string? ReportPath { get; init; }
+    /// <summary>Autoplay: draw demand and time per level into this PNG.</summary>
+    public string? ReportPngPath { get; init; }
     /// <summary>The date the daily-reward calendar takes for today; null follows the clock.</summary>
     public DateOnly? Today { get; init; }
 
@@ -44,7 +48,7 @@ internal sealed record DesktopOptions
     // in Parse and the usage text.
 
     /// <summary>The autoplay command's record: its data folder and level count.</summary>
-    public AutoplayOptions ToAutoplay() => new(DataDir, Levels ?? Autoplay.DefaultLevels);
+    public AutoplayOptions ToAutoplay() => new(DataDir, Levels ?? Autoplay.DefaultLevels, ReportPath, ReportPngPath);
 }
 
 /// <summary>The outcome of parsing: options, or one message and the exit code to leave with.</summary>
@@ -71,6 +75,9 @@ internal static class CommandLine
                                grounding, grounding-lit)
           --bench-render N     measure rendering over N frames and print the figures
           --levels N           autoplay: how many levels to play from launch (default 3)
+          --report FILE        autoplay: each level's won, time, deaths, revives and demand as CSV,
+                               also printed as a table
+          --report-png FILE    autoplay: demand and time per level as a chart
           --today YYYY-MM-DD   run the daily-reward calendar as if on that date
           --ads off|on         the house ad network; off: no ad ever loads (default on)
           --ad-fill P          share of ad loads that bring an ad, 0 to 1 (default 1)
@@ -167,6 +174,11 @@ internal static class CommandLine
                     if (!TryInt(value!, 1, Autoplay.MaxLevels, out int levels)) return Fail($"--levels needs {Expects(name, lastBuildIndex)}, got '{value}'");
                     o = o with { Levels = levels };
                     break;
+                case "--report":
+                case "--report-png":
+                    if (string.IsNullOrWhiteSpace(value)) return Fail($"{name} needs {Expects(name, lastBuildIndex)}, got an empty one");
+                    o = name == "--report" ? o with { ReportPath = value } : o with { ReportPngPath = value };
+                    break;
                 case "--today":
                     if (!DateOnly.TryParseExact(value, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var today))
                         return Fail($"--today needs {Expects(name, lastBuildIndex)}, got '{value}'");
@@ -197,19 +209,21 @@ internal static class CommandLine
         if (o.BenchRenderFrames is not null && (o.Level is not null || o.Scene is not null)) return Fail("--bench-render picks its own scenes; drop --level and --scene");
         if (o.Scene is not null && o.Level is not null) return Fail("--scene and --level cannot be combined");
         if (o.Levels is not null && o.Command != DesktopCommand.Autoplay) return Fail("--levels only applies to the autoplay command");
+        if ((o.ReportPath ?? o.ReportPngPath) is not null && o.Command != DesktopCommand.Autoplay) return Fail("--report and --report-png only apply to the autoplay command");
+        if (o.ReportPath is not null && o.ReportPath == o.ReportPngPath) return Fail("--report and --report-png need two different files");
         if (o.Today is not null && o.Command != DesktopCommand.Play) return Fail("--today only applies when playing");
         return new(o, null);
     }
 
     private static bool IsKnown(string name) => name is "--level" or "--data-dir" or "--reset-progress" or "--screenshot"
-        or "--frames" or "--hold" or "--bench-render" or "--scene" or "--levels" or "--today"
+        or "--frames" or "--hold" or "--bench-render" or "--scene" or "--levels" or "--today" or "--report" or "--report-png"
         or "--ads" or "--ad-fill" or "--ad-latency";
 
     private static string Expects(string name, int lastBuildIndex) => name switch
     {
         "--level" => $"a number between 0 and {lastBuildIndex}",
         "--data-dir" => "a folder path",
-        "--screenshot" => "a file path",
+        "--screenshot" or "--report" or "--report-png" => "a file path",
         "--frames" or "--bench-render" => "a whole number of frames, 1 or more",
         "--levels" => "a number of levels between 1 and 1000",
         "--today" => "a date written YYYY-MM-DD",

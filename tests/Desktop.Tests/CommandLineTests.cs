@@ -62,6 +62,9 @@ public class CommandLineTests
     [InlineData(new[] { "--levels", "1", "--levels", "2" }, "--levels is given twice")]
     [InlineData(new[] { "--data-dir" }, "--data-dir needs a folder path")]
     [InlineData(new[] { "--data-dir", "--levels", "1" }, "--data-dir needs a folder path")]
+    [InlineData(new[] { "--report" }, "--report needs a file path")]
+    [InlineData(new[] { "--report-png", "" }, "--report-png needs a file path, got an empty one")]
+    [InlineData(new[] { "--report", "a", "--report-png", "a" }, "--report and --report-png need two different files")]
     [InlineData(new[] { "--fast" }, "unknown option '--fast'")]
     [InlineData(new[] { "levels" }, "unknown command 'levels'")]
     public void Bad_autoplay_options_give_one_message(string[] args, string message)
@@ -78,6 +81,9 @@ public class CommandLineTests
     {
         Assert.Equal(new AutoplayOptions("d", 7), CommandLine.Parse(["autoplay", "--data-dir", "d", "--levels=7"]).Options!.ToAutoplay());
         Assert.Equal(new AutoplayOptions(null, Autoplay.DefaultLevels), CommandLine.Parse(["autoplay"]).Options!.ToAutoplay());
+        Assert.Equal(new AutoplayOptions(null, 27, "r.csv", "r.png"),
+            CommandLine.Parse(["autoplay", "--levels", "27", "--report", "r.csv", "--report-png=r.png"]).Options!.ToAutoplay());
+        Assert.Contains("--report and --report-png only apply to the autoplay command", CommandLine.Parse(["--report", "r.csv"]).Error);
     }
 
     [Fact]

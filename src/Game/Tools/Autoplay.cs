@@ -71,13 +71,19 @@ public static partial class Autoplay
                 AdUnits = units,
             };
             using var world = GameBoot.CreateWorld(list, prefs, services);
-            return Play(world, levels, output) ? 0 : 1;
+            var report = options.ReportPath is null && options.ReportPngPath is null ? null : new List<AutoplayLevel>();
+            bool all = Play(world, levels, output, report);
+            if (report is not null && !WriteReport(options, report, output)) return 1;
+            return all ? 0 : 1;
         }
         finally { sqlite?.Dispose(); }
     }
 
     /// <summary>Launches <paramref name="world"/> and plays <paramref name="levels"/> levels; true when all were completed.</summary>
-    public static bool Play(World world, int levels, TextWriter output)
+    public static bool Play(World world, int levels, TextWriter output) => Play(world, levels, output, null);
+
+    /// <summary>As <see cref="Play(World, int, TextWriter)"/>, adding each decided level to <paramref name="report"/>.</summary>
+    public static bool Play(World world, int levels, TextWriter output, List<AutoplayLevel>? report)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(output);
@@ -92,6 +98,7 @@ public static partial class Autoplay
                 if (outcome is null) continue;
                 var (index, text, won) = outcome.Value;
                 output.WriteLine($"level {index}: {text}");
+                report?.Add(new AutoplayLevel(index, world.Scenes.activeSceneName, won, pilot.Seconds, pilot.Deaths, pilot.Revives, pilot.Demand, text));
                 if (!won) return false;
                 done++;
                 if (done < levels) pilot.GoOn();
@@ -165,6 +172,7 @@ public static partial class Autoplay
             _revives = _deadFrames = 0;
             _reviveAskedFrame = -1_000_000;
             _wasDead = false;
+            ResetTally();
             EnterOpponents();
         }
 
@@ -182,13 +190,17 @@ public static partial class Autoplay
             }
             if (_hero.IsDead)
             {
-                if (!_wasDead) { _wasDead = true; _deadFrames = 0; }
+                if (!_wasDead) { _wasDead = true; _deadFrames = 0; TallyDeath(); }
                 _deadFrames++;
                 if (_revives < RevivesPerLevel && _deadFrames * FrameDelta < ReviveWaitSeconds + _hero.timeLeft) return null;
                 return Report(index, $"died at {_hero.distanceTravelled.ToString("0.0", CultureInfo.InvariantCulture)} {Revived}", false);
             }
             if (_wasDead) { _wasDead = false; _revives++; }
-            if (SeenByWatcher(_hero)) return Report(index, $"seen at {_hero.distanceTravelled.ToString("0.0", CultureInfo.InvariantCulture)} {Revived}", false);
+            if (SeenByWatcher(_hero))
+            {
+                TallyDeath();
+                return Report(index, $"seen at {_hero.distanceTravelled.ToString("0.0", CultureInfo.InvariantCulture)} {Revived}", false);
+            }
             if (_hero.canvas.Exists() && _hero.canvas.activeInHierarchy)
                 return Report(index, $"completed in {seconds.ToString("0.0", CultureInfo.InvariantCulture)} s {Revived}", true);
 
@@ -245,7 +257,7 @@ public static partial class Autoplay
             }
             if (!shown) _panelWasShown = false;
 
-            return (ShouldWalk(hero), Rest);
+            return (Walk(hero), Rest);
         }
 
         private void StartClick(Button? button)
