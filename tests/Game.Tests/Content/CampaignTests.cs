@@ -122,6 +122,49 @@ public class CampaignTests : IDisposable
         Assert.True(most <= SightTest.BufferSize, $"{worst} has {most} colliders within its reach");
     }
 
+    // Each level is its own place: a light of its own, and a ground that a player tells from the levels either side.
+    [Fact]
+    public void Every_level_sets_its_light_and_no_neighbours_share_a_ground_colour()
+    {
+        var grounds = new List<(int level, Color colour, Color light)>();
+        foreach (int level in PlayOrder)
+        {
+            using var run = new ContentRun(level: level);
+            var light = run.World.FindComponent<SceneLight>();
+            Assert.True(light is not null, $"level {level} has no SceneLight");
+            grounds.Add((level, Ground(run.World), light.color));
+        }
+        for (int i = 1; i < grounds.Count; i++)
+        {
+            var (a, b) = (grounds[i - 1], grounds[i]);
+            Assert.True(Distance(a.colour, b.colour) >= 24f, $"levels {a.level} and {b.level} share a ground colour ({a.colour}, {b.colour})");
+            Assert.True(Distance(a.light, b.light) >= 8f, $"levels {a.level} and {b.level} share a light colour");
+        }
+    }
+
+    /// <summary>The colour of the widest box whose top is the ground the hero walks on (y = 0).</summary>
+    private static Color Ground(World w)
+    {
+        var renderers = new List<MeshRenderer>();
+        w.FindComponents(renderers);
+        MeshRenderer? widest = null;
+        float best = 0;
+        foreach (var r in renderers)
+        {
+            if (r.GetComponent<MeshFilter>() is not { primitive: PrimitiveShape.Cube }) continue;
+            var scale = r.transform.lossyScale;
+            float top = r.transform.position.Y + MathF.Abs(scale.Y) / 2;
+            float area = MathF.Abs(scale.X * scale.Z);
+            if (MathF.Abs(top) <= 0.05f && area > best) (widest, best) = (r, area);
+        }
+        Assert.NotNull(widest);
+        return widest.material.color;
+    }
+
+    /// <summary>Distance between two colours in 0-255 steps.</summary>
+    private static float Distance(Color a, Color b) =>
+        255f * MathF.Sqrt((a.r - b.r) * (a.r - b.r) + (a.g - b.g) * (a.g - b.g) + (a.b - b.b) * (a.b - b.b));
+
     [Fact]
     public void Every_level_dresses_its_hero_from_the_seven_models()
     {
