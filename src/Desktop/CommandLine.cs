@@ -76,7 +76,8 @@ internal static class CommandLine
           --hold               hold the pointer through a screenshot run
           --scene NAME         play a built-in scene instead of the game (demo, test-card, stress, empty,
                                grounding, grounding-lit)
-          --bench-render N     measure rendering over N frames and print the figures
+          --bench-render N     measure rendering over N frames and print the figures (the stress and empty
+                               scenes; with --level L also that level while walking)
           --levels N           autoplay: how many levels to play from launch (default 3)
           --report FILE        autoplay: each level's won, time, deaths, revives and demand as CSV,
                                also printed as a table
@@ -217,7 +218,7 @@ internal static class CommandLine
         if (seen.Contains("--frames") && o.ScreenshotPath is null) return Fail("--frames only applies with --screenshot PATH");
         if (o.Hold && o.ScreenshotPath is null) return Fail("--hold only applies with --screenshot PATH");
         if (o.BenchRenderFrames is not null && o.ScreenshotPath is not null) return Fail("--bench-render and --screenshot cannot be combined");
-        if (o.BenchRenderFrames is not null && (o.Level is not null || o.Scene is not null)) return Fail("--bench-render picks its own scenes; drop --level and --scene");
+        if (o.BenchRenderFrames is not null && o.Scene is not null) return Fail("--bench-render picks its own scenes; drop --scene (--level L adds that level)");
         if (o.Scene is not null && o.Level is not null) return Fail("--scene and --level cannot be combined");
         if (o.Levels is not null && o.Command != DesktopCommand.Autoplay) return Fail("--levels only applies to the autoplay command");
         if ((o.ReportPath ?? o.ReportPngPath) is not null && o.Command != DesktopCommand.Autoplay) return Fail("--report and --report-png only apply to the autoplay command");

@@ -106,7 +106,7 @@ internal static partial class DesktopApp
             LogStart();
         }
 
-        if (o.BenchRenderFrames is int frames) return RunBench(ctx, frames);
+        if (o.BenchRenderFrames is int frames) return RunBench(ctx, frames, game);
         return o.Scene is null ? Run(ctx, game.CreateWorld, game.Launch) : Run(ctx, c => FixtureScenes.CreateWorld(c.Options.Scene!));
     }
 

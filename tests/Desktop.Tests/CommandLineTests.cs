@@ -29,6 +29,7 @@ public class CommandLineTests
         { ["--scene", "demo", "--level", "2"], "shadowline: --scene and --level cannot be combined" },
         { ["--bench-render", "100", "--screenshot", "a.png"], "shadowline: --bench-render and --screenshot cannot be combined" },
         { ["--bench-render", "0"], "shadowline: --bench-render needs a whole number of frames, 1 or more, got '0'" },
+        { ["--bench-render", "100", "--scene", "stress"], "shadowline: --bench-render picks its own scenes; drop --scene (--level L adds that level)" },
         { ["autoplay", "--levels", "none"], "shadowline: --levels needs a number of levels between 1 and 1000, got 'none'" },
         { ["--levels", "3"], "shadowline: --levels only applies to the autoplay command" },
         { ["--today", "2026-02-30"], "shadowline: --today needs a date written YYYY-MM-DD, got '2026-02-30'" },
@@ -96,6 +97,7 @@ public class CommandLineTests
         }, o);
         Assert.Equal(new DesktopOptions(), CommandLine.Parse([]).Options);
         Assert.Equal(new DateOnly(2026, 12, 23), CommandLine.Parse(["--today", "2026-12-23"]).Options!.Today);
+        Assert.Equal(new DesktopOptions { BenchRenderFrames = 100, Level = 19 }, CommandLine.Parse(["--bench-render", "100", "--level", "19"]).Options);
     }
 
     [Theory]
