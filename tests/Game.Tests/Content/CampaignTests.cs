@@ -189,6 +189,7 @@ public class CampaignTests : IDisposable
         var csv = Path.Combine(_dir, "report.csv");
         var output = new StringWriter();
         int code = Autoplay.Run(new AutoplayOptions(Levels: 27, ReportPath: csv), output);
+        Assert.Contains("won 27 of 27", output.ToString());
         Assert.True(code == 0, output.ToString());
 
         var rows = File.ReadAllLines(csv).Skip(1).Select(l => l.Split(',')).ToList();
@@ -196,6 +197,8 @@ public class CampaignTests : IDisposable
         Assert.All(rows, r => Assert.True(r[3] == "1" && r[5] == "0" && r[6] == "0", $"level {r[2]}: won {r[3]}, deaths {r[5]}, revives {r[6]}"));
         // A gentle start: the first launch and levels 1 to 3 ask for little timing.
         Assert.All(rows.Take(4), r => Assert.InRange(int.Parse(r[7]), 0, 3));
+        // And no wall: no level asks for more than twice the waits of both its neighbours.
+        Assert.DoesNotContain("wall:", output.ToString());
     }
 
     private static float Across(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
