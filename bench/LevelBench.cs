@@ -28,6 +28,15 @@ internal static class LevelBench
             return;
         }
 
+        var (us, alloc, walking) = Measure(level, Frames, 3.0);
+        if (!walking) Console.Error.WriteLine("level benchmark: the hero was not walking at the end; the figures are not of a walk");
+        Console.WriteLine($"level_frame_us={us.ToString("0.0", CultureInfo.InvariantCulture)}");
+        Console.WriteLine($"level_alloc_bytes={alloc.ToString("0.0", CultureInfo.InvariantCulture)}");
+    }
+
+    /// <summary>Median microseconds and bytes allocated per frame of play in <paramref name="level"/>, and whether the hero was still walking at the end.</summary>
+    public static (double us, double alloc, bool walking) Measure(int level, int frames, double warmUpSeconds)
+    {
         Log.ToConsole = false;
         using var host = new HeadlessHost(GameContent.CreateWorld(new MemoryPreferences(), GameServices.Defaults()), Frame);
         var world = host.World;
@@ -53,11 +62,9 @@ internal static class LevelBench
             host.Step();
         }
 
-        Measure.WarmUp(Step, 3.0);
-        var (us, alloc) = Measure.Loop(Frames, Step);
-        if (hero.IsDead || !hero.isMovable) Console.Error.WriteLine("level benchmark: the hero was not walking at the end; the figures are not of a walk");
-        Console.WriteLine($"level_frame_us={us.ToString("0.0", CultureInfo.InvariantCulture)}");
-        Console.WriteLine($"level_alloc_bytes={alloc.ToString("0.0", CultureInfo.InvariantCulture)}");
+        Bench.Measure.WarmUp(Step, warmUpSeconds);
+        var (us, alloc) = Bench.Measure.Loop(frames, Step);
+        return (us, alloc, !hero.IsDead && hero.isMovable);
     }
 
     /// <summary>How far along the hero's path the exit stands.</summary>

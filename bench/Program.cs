@@ -10,11 +10,12 @@ switch (mode)
     case "prefs": PrefsBench.Run(rest); break;
     case "scenes": ScenesBench.Run(rest); break;
     case "level": LevelBench.Run(rest); break;
+    case "levels": LevelsBench.Run(rest); break;
     case "ads": AdsBench.Run(rest); break;
     case "crowd": CrowdBench.Run(rest); break;
     case "replay": ReplayBench.Run(rest); break;
     default:
-        Console.Error.WriteLine("usage: bench <frame|physics|prefs|scenes|level N|ads|crowd [N]|replay>");
+        Console.Error.WriteLine("usage: bench <frame|physics|prefs|scenes|level N|levels|ads|crowd [N]|replay>");
         return 2;
 }
 return 0;

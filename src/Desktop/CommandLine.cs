@@ -30,6 +30,10 @@ internal sealed record DesktopOptions
     public string? Scene { get; init; }
     /// <summary>How many levels the autoplay command plays; null leaves its default.</summary>
     public int? Levels { get; init; }
+    /// <summary>Autoplay: write every level's figures to this CSV file and print them as a table.</summary>
+    public string? ReportPath { get; init; }
+    /// <summary>Autoplay: draw demand and time per level into this PNG.</summary>
+    public string? ReportPngPath { get; init; }
     /// <summary>The date the daily-reward calendar takes for today; null follows the clock.</summary>
     public DateOnly? Today { get; init; }
 
@@ -61,7 +65,7 @@ internal sealed record DesktopOptions
     public SoakOptions ToSoak() => new(Frames, Seed, DataDir);
 
     /// <summary>The autoplay command's record: its data folder and level count.</summary>
-    public AutoplayOptions ToAutoplay() => new(DataDir, Levels ?? Autoplay.DefaultLevels, ReplayDir);
+    public AutoplayOptions ToAutoplay() => new(DataDir, Levels ?? Autoplay.DefaultLevels, ReplayDir, ReportPath, ReportPngPath);
 }
 
 /// <summary>The outcome of parsing: options, or one message and the exit code to leave with.</summary>
@@ -87,8 +91,12 @@ internal static class CommandLine
           --hold               hold the pointer through a screenshot run
           --scene NAME         play a built-in scene instead of the game (demo, test-card, stress, empty,
                                grounding, grounding-lit)
-          --bench-render N     measure rendering over N frames and print the figures
+          --bench-render N     measure rendering over N frames and print the figures (the stress and empty
+                               scenes; with --level L also that level while walking)
           --levels N           autoplay: how many levels to play from launch (default 3)
+          --report FILE        autoplay: each level's won, time, deaths, revives and demand as CSV,
+                               also printed as a table
+          --report-png FILE    autoplay: demand and time per level as a chart
           --today YYYY-MM-DD   run the daily-reward calendar as if on that date
           --ads off|on         the house ad network; off: no ad ever loads (default on)
           --ad-fill P          share of ad loads that bring an ad, 0 to 1 (default 1)
@@ -207,6 +215,11 @@ internal static class CommandLine
                     if (!TryInt(value!, 1, Autoplay.MaxLevels, out int levels)) return Fail($"--levels needs {Expects(name, lastBuildIndex)}, got '{value}'");
                     o = o with { Levels = levels };
                     break;
+                case "--report":
+                case "--report-png":
+                    if (string.IsNullOrWhiteSpace(value)) return Fail($"{name} needs {Expects(name, lastBuildIndex)}, got an empty one");
+                    o = name == "--report" ? o with { ReportPath = value } : o with { ReportPngPath = value };
+                    break;
                 case "--today":
                     if (!DateOnly.TryParseExact(value, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var today))
                         return Fail($"--today needs {Expects(name, lastBuildIndex)}, got '{value}'");
@@ -252,9 +265,11 @@ internal static class CommandLine
         if (seen.Contains("--seed") && o.Command != DesktopCommand.Soak) return Fail("--seed only applies to the soak command");
         if (o.Hold && o.ScreenshotPath is null) return Fail("--hold only applies with --screenshot PATH");
         if (o.BenchRenderFrames is not null && o.ScreenshotPath is not null) return Fail("--bench-render and --screenshot cannot be combined");
-        if (o.BenchRenderFrames is not null && (o.Level is not null || o.Scene is not null)) return Fail("--bench-render picks its own scenes; drop --level and --scene");
+        if (o.BenchRenderFrames is not null && o.Scene is not null) return Fail("--bench-render picks its own scenes; drop --scene (--level L adds that level)");
         if (o.Scene is not null && o.Level is not null) return Fail("--scene and --level cannot be combined");
         if (o.Levels is not null && o.Command != DesktopCommand.Autoplay) return Fail("--levels only applies to the autoplay command");
+        if ((o.ReportPath ?? o.ReportPngPath) is not null && o.Command != DesktopCommand.Autoplay) return Fail("--report and --report-png only apply to the autoplay command");
+        if (o.ReportPath is not null && o.ReportPath == o.ReportPngPath) return Fail("--report and --report-png need two different files");
         if (o.Today is not null && o.Command != DesktopCommand.Play) return Fail("--today only applies when playing");
         if (o.RecordPath is not null && (o.Command != DesktopCommand.Play || o.ScreenshotPath is not null || o.BenchRenderFrames is not null || o.Scene is not null))
             return Fail("--record only applies when playing the game in the window");
@@ -287,7 +302,7 @@ internal static class CommandLine
     }
 
     private static bool IsKnown(string name) => name is "--level" or "--data-dir" or "--reset-progress" or "--screenshot"
-        or "--frames" or "--hold" or "--bench-render" or "--scene" or "--levels" or "--today"
+        or "--frames" or "--hold" or "--bench-render" or "--scene" or "--levels" or "--today" or "--report" or "--report-png"
         or "--ads" or "--ad-fill" or "--ad-latency" or "--write-icons" or "--seed"
         or "--record" or "--replay" or "--replay-dir" or "--png";
 
@@ -295,7 +310,7 @@ internal static class CommandLine
     {
         "--level" => $"a number between 0 and {lastBuildIndex}",
         "--data-dir" or "--write-icons" => "a folder path",
-        "--screenshot" => "a file path",
+        "--screenshot" or "--report" or "--report-png" => "a file path",
         "--frames" or "--bench-render" => "a whole number of frames, 1 or more",
         "--levels" => "a number of levels between 1 and 1000",
         "--seed" => "a whole number",

@@ -8,8 +8,8 @@ namespace Shadowline.Desktop;
 
 internal static partial class DesktopApp
 {
-    /// <summary>Renders the stress scene and then an empty one, printing the median frame rate and bytes allocated per frame.</summary>
-    public static int RunBench(DesktopContext ctx, int frames)
+    /// <summary>Renders the stress scene and then an empty one (and, with --level, that level while walking), printing the median frame rate and bytes allocated per frame.</summary>
+    public static int RunBench(DesktopContext ctx, int frames, GameBootstrap? game = null)
     {
         using var window = Window.Open(hidden: false, capFrameRate: false, out var error);
         if (window is null) { Console.Error.WriteLine(error); return 1; }
@@ -23,6 +23,15 @@ internal static partial class DesktopApp
         Console.Out.WriteLine($"render_alloc_bytes={alloc:F1}");
         Console.Out.WriteLine($"render_fps_empty={fpsEmpty:F1}");
         Console.Out.WriteLine($"render_alloc_bytes_empty={allocEmpty:F1}");
+        if (ctx.Options.Level is int level && game is not null)
+        {
+            var (fpsLevel, allocLevel, drawsLevel, elementsLevel) = MeasureLevel(window, ctx, game, level, frames);
+            Console.Out.WriteLine($"render_level={level}");
+            Console.Out.WriteLine($"render_draws_level={drawsLevel}");
+            Console.Out.WriteLine($"render_ui_elements_level={elementsLevel}");
+            Console.Out.WriteLine($"render_fps_level={fpsLevel:F1}");
+            Console.Out.WriteLine($"render_alloc_bytes_level={allocLevel:F1}");
+        }
         return 0;
     }
 

@@ -113,7 +113,7 @@ internal static partial class DesktopApp
             LogStartup(dataDir);
         }
 
-        if (o.BenchRenderFrames is int frames) return RunBench(ctx, frames);
+        if (o.BenchRenderFrames is int frames) return RunBench(ctx, frames, game);
         if (o.ReplayPath is not null)
         {
             if (game.Replays is null)

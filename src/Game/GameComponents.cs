@@ -36,6 +36,7 @@ public static class GameComponents
         typeof(ShopDeal),
         typeof(Ads),
         typeof(DeathOverlay),
+        typeof(DeathSkip),
         typeof(Tutorail),
         typeof(Scale),
         typeof(Scale13),

@@ -39,6 +39,7 @@ public class CommandLineTests
         { ["--scene", "demo", "--level", "2"], "shadowline: --scene and --level cannot be combined" },
         { ["--bench-render", "100", "--screenshot", "a.png"], "shadowline: --bench-render and --screenshot cannot be combined" },
         { ["--bench-render", "0"], "shadowline: --bench-render needs a whole number of frames, 1 or more, got '0'" },
+        { ["--bench-render", "100", "--scene", "stress"], "shadowline: --bench-render picks its own scenes; drop --scene (--level L adds that level)" },
         { ["autoplay", "--levels", "none"], "shadowline: --levels needs a number of levels between 1 and 1000, got 'none'" },
         { ["--levels", "3"], "shadowline: --levels only applies to the autoplay command" },
         { ["--today", "2026-02-30"], "shadowline: --today needs a date written YYYY-MM-DD, got '2026-02-30'" },
@@ -82,6 +83,9 @@ public class CommandLineTests
     [InlineData(new[] { "--levels", "1", "--levels", "2" }, "--levels is given twice")]
     [InlineData(new[] { "--data-dir" }, "--data-dir needs a folder path")]
     [InlineData(new[] { "--data-dir", "--levels", "1" }, "--data-dir needs a folder path")]
+    [InlineData(new[] { "--report" }, "--report needs a file path")]
+    [InlineData(new[] { "--report-png", "" }, "--report-png needs a file path, got an empty one")]
+    [InlineData(new[] { "--report", "a", "--report-png", "a" }, "--report and --report-png need two different files")]
     [InlineData(new[] { "--fast" }, "unknown option '--fast'")]
     [InlineData(new[] { "levels" }, "unknown command 'levels'")]
     public void Bad_autoplay_options_give_one_message(string[] args, string message)
@@ -98,6 +102,9 @@ public class CommandLineTests
     {
         Assert.Equal(new AutoplayOptions("d", 7), CommandLine.Parse(["autoplay", "--data-dir", "d", "--levels=7"]).Options!.ToAutoplay());
         Assert.Equal(new AutoplayOptions(null, Autoplay.DefaultLevels), CommandLine.Parse(["autoplay"]).Options!.ToAutoplay());
+        Assert.Equal(new AutoplayOptions(null, 27, ReportPath: "r.csv", ReportPngPath: "r.png"),
+            CommandLine.Parse(["autoplay", "--levels", "27", "--report", "r.csv", "--report-png=r.png"]).Options!.ToAutoplay());
+        Assert.Contains("--report and --report-png only apply to the autoplay command", CommandLine.Parse(["--report", "r.csv"]).Error);
     }
 
     [Fact]
@@ -110,6 +117,7 @@ public class CommandLineTests
         }, o);
         Assert.Equal(new DesktopOptions(), CommandLine.Parse([]).Options);
         Assert.Equal(new DateOnly(2026, 12, 23), CommandLine.Parse(["--today", "2026-12-23"]).Options!.Today);
+        Assert.Equal(new DesktopOptions { BenchRenderFrames = 100, Level = 19 }, CommandLine.Parse(["--bench-render", "100", "--level", "19"]).Options);
     }
 
     [Theory]

@@ -79,9 +79,11 @@ public static partial class Autoplay
             using var world = GameBoot.CreateWorld(list, prefs, services);
             var start = Replays.Start(world, level: null, today, ads);
             var tape = InputTape.WholeRun();
-            if (Play(world, levels, output, tape)) return 0;
-            WriteReplay(options, folder, start with { Frames = tape.ToArray(), EndHash = Replays.Hash(world) }, world.Scenes.activeSceneIndex, output);
-            return 1;
+            var report = options.ReportPath is null && options.ReportPngPath is null ? null : new List<AutoplayLevel>();
+            bool all = Play(world, levels, output, tape, report);
+            if (!all) WriteReplay(options, folder, start with { Frames = tape.ToArray(), EndHash = Replays.Hash(world) }, world.Scenes.activeSceneIndex, output);
+            if (report is not null && !WriteReport(options, report, output)) return 1;
+            return all ? 0 : 1;
         }
         finally { sqlite?.Dispose(); }
     }
@@ -109,8 +111,8 @@ public static partial class Autoplay
     public const string ReplayFolder = "replays";
 
     /// <summary>Launches <paramref name="world"/> and plays <paramref name="levels"/> levels; true when all were completed.
-    /// With <paramref name="tape"/>, every frame's input is added to it.</summary>
-    public static bool Play(World world, int levels, TextWriter output, InputTape? tape = null)
+    /// With <paramref name="tape"/>, every frame's input is added to it; with <paramref name="report"/>, each decided level.</summary>
+    public static bool Play(World world, int levels, TextWriter output, InputTape? tape = null, List<AutoplayLevel>? report = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(output);
@@ -125,6 +127,7 @@ public static partial class Autoplay
                 if (outcome is null) continue;
                 var (index, text, won) = outcome.Value;
                 output.WriteLine($"level {index}: {text}");
+                report?.Add(new AutoplayLevel(index, world.Scenes.activeSceneName, won, pilot.Seconds, pilot.Deaths, pilot.Revives, pilot.Demand, text));
                 if (!won) return false;
                 done++;
                 if (done < levels) pilot.GoOn();
@@ -205,6 +208,7 @@ public static partial class Autoplay
             _revives = _deadFrames = 0;
             _reviveAskedFrame = -1_000_000;
             _wasDead = false;
+            ResetTally();
             EnterOpponents();
         }
 
@@ -222,13 +226,17 @@ public static partial class Autoplay
             }
             if (_hero.IsDead)
             {
-                if (!_wasDead) { _wasDead = true; _deadFrames = 0; }
+                if (!_wasDead) { _wasDead = true; _deadFrames = 0; TallyDeath(); }
                 _deadFrames++;
                 if (_revives < RevivesPerLevel && _deadFrames * FrameDelta < ReviveWaitSeconds + _hero.timeLeft) return null;
                 return Report(index, $"died at {_hero.distanceTravelled.ToString("0.0", CultureInfo.InvariantCulture)} {Revived}", false);
             }
             if (_wasDead) { _wasDead = false; _revives++; }
-            if (SeenByWatcher(_hero)) return Report(index, $"seen at {_hero.distanceTravelled.ToString("0.0", CultureInfo.InvariantCulture)} {Revived}", false);
+            if (SeenByWatcher(_hero))
+            {
+                TallyDeath();
+                return Report(index, $"seen at {_hero.distanceTravelled.ToString("0.0", CultureInfo.InvariantCulture)} {Revived}", false);
+            }
             if (_hero.canvas.Exists() && _hero.canvas.activeInHierarchy)
                 return Report(index, $"completed in {seconds.ToString("0.0", CultureInfo.InvariantCulture)} s {Revived}", true);
 
@@ -285,7 +293,7 @@ public static partial class Autoplay
             }
             if (!shown) _panelWasShown = false;
 
-            return (ShouldWalk(hero), Rest);
+            return (Walk(hero), Rest);
         }
 
         private void StartClick(Button? button)

@@ -4,4 +4,7 @@ namespace Shadowline.Game.Tools;
 /// <param name="DataDir">Record the run in this folder like a player's; null plays on a fresh in-memory store.</param>
 /// <param name="Levels">How many levels to play from launch (1 to <see cref="Autoplay.MaxLevels"/>).</param>
 /// <param name="ReplayDir">Where the replay of a failed run goes; null: the data folder's replays folder.</param>
-public sealed record AutoplayOptions(string? DataDir = null, int Levels = Autoplay.DefaultLevels, string? ReplayDir = null);
+/// <param name="ReportPath">Write every level's figures here as CSV (and print them as a table); null writes none.</param>
+/// <param name="ReportPngPath">Draw demand and time per level into this PNG; null draws none.</param>
+public sealed record AutoplayOptions(string? DataDir = null, int Levels = Autoplay.DefaultLevels, string? ReplayDir = null,
+    string? ReportPath = null, string? ReportPngPath = null);

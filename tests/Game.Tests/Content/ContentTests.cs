@@ -86,7 +86,7 @@ public class ContentTests
         var buttons = new List<Button>();
         w.FindComponents(buttons, includeInactive: true);
         Assert.Equal([("Loadscene", next), ("Loadscene7", next)], ButtonsUnder(buttons, hero.canvas));
-        Assert.Equal([("revive", null), ("Loadscene", level.ToString())], ButtonsUnder(buttons, hero.canvasRestart));
+        Assert.Equal([("revive", null), ("Loadscene", level.ToString()), ("skip", null)], ButtonsUnder(buttons, hero.canvasRestart));
         // The revive button reaches this level's hero: a press arms its flag (no video is loaded yet).
         hero.canvasRestart.SetActive(true);
         Assert.True(UiRouter.Click(w, "Revive"), "the death overlay has no visible revive button");

@@ -55,6 +55,26 @@ public class CameraTests : IDisposable
         Assert.True(Vector3.Dot(_follow.transform.forward, toTarget) > 0.9999f);
     }
 
+    // The framing slides ahead across the ground, away from the camera, and keeps the turn it would have without.
+    [Theory]
+    [InlineData(0f, 4f, -8f, 3f, 0f, 3f)]
+    [InlineData(8f, 8f, 0f, 2f, -2f, 0f)]
+    [InlineData(-3f, 5f, 4f, 5f, 3f, -4f)]
+    [InlineData(0f, 9f, 0f, 3f, 0f, 0f)]   // straight above: no way is ahead
+    public void Look_ahead_slides_the_framing_past_the_target_with_the_same_turn(float ox, float oy, float oz, float ahead, float ex, float ez)
+    {
+        _follow.offset = new Vector3(ox, oy, oz);
+        _follow.player = _a;
+        _follow.smoothSpeed = 1f;
+        Physics();
+        var plainTurn = _follow.transform.rotation;
+        _follow.lookAhead = ahead;
+        Physics();
+        var shift = new Vector3(ex, 0, ez);
+        Assert.True(Vector3.Distance(_a.position + shift + _follow.offset, _follow.transform.position) < 1e-4f, $"camera at {_follow.transform.position}");
+        Assert.True(MathF.Abs(Quaternion.Dot(plainTurn, _follow.transform.rotation)) > 0.9999f);
+    }
+
     [Fact]
     public void Without_any_target_the_camera_neither_moves_nor_turns()
     {

@@ -1,0 +1,74 @@
+// The render benchmark on a real level (--bench-render N --level L): the level as a player sees it
+// while walking, after the stress and empty scenes.
+using System.Diagnostics;
+using System.Numerics;
+using Shadowline.Engine;
+using Shadowline.Game;
+
+namespace Shadowline.Desktop;
+
+internal static partial class DesktopApp
+{
+    /// <summary>Walks level <paramref name="level"/> with the pointer held for <paramref name="frames"/> drawn frames; the hero
+    /// cannot be caught (guards' touches are ignored, watchers do not look) and goes back to the start just before
+    /// the exit, so every frame is one of play with the cones, guards and labels drawn.</summary>
+    private static (double fps, double alloc, int draws, int elements) MeasureLevel(Window window, DesktopContext ctx, GameBootstrap game, int level, int frames)
+    {
+        var world = game.CreateWorld(ctx);
+        try
+        {
+            game.Launch(world, level);
+            var centre = new Vector2(540, 960);
+            world.Input.Report(false, centre);
+            world.Step(FixedDelta);
+            var hero = world.FindComponent<Movementtest>();
+            float rewindAt = float.PositiveInfinity;
+            if (hero is not null)
+            {
+                hero.immortality = true;
+                // A watcher's look ends the run whatever the immortality; without their sight tests the walk goes on.
+                var watchers = new List<POVDetection>();
+                world.FindComponents(watchers);
+                foreach (var w in watchers) w.shootpov = false;
+                rewindAt = ExitAlong(world, hero) - 2.5f;
+            }
+            void Frame()
+            {
+                if (hero is not null && hero.distanceTravelled > rewindAt) hero.distanceTravelled = 0;
+                world.Input.Report(true, centre);
+                world.Step(FixedDelta);
+                window.RenderFrame(world, FixedDelta);
+                window.Present();
+            }
+            for (int i = 0; i < 300; i++) Frame(); // past the menu overlay's fade, the first tweens, uploads and list growth
+            var times = new double[frames];
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < frames; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                Frame();
+                times[i] = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+            }
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Array.Sort(times);
+            return (1.0 / times[frames / 2], allocated / (double)frames, window.Renderer.LastDrawCount, window.Ui.LastElementCount);
+        }
+        finally { world.Dispose(); }
+    }
+
+    /// <summary>How far along the hero's path the exit stands (the path's end when there is none).</summary>
+    private static float ExitAlong(World world, Movementtest hero)
+    {
+        var path = hero.walkPath;
+        if (!path.Exists()) return float.PositiveInfinity;
+        var exit = world.FindWithTag(Tags.Exit)?.transform.position ?? path.GetPointAtDistance(path.length);
+        float best = path.length, gap = float.MaxValue;
+        for (float d = 0; d < path.length; d += 0.1f)
+        {
+            var p = path.GetPointAtDistance(d);
+            float g = new Vector2(p.X - exit.X, p.Z - exit.Z).LengthSquared();
+            if (g < gap) (gap, best) = (g, d);
+        }
+        return best;
+    }
+}
