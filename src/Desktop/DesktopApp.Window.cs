@@ -37,7 +37,6 @@ internal static partial class DesktopApp
                 if (hidden) flags |= ConfigFlags.HiddenWindow;
                 if (capFrameRate) flags |= ConfigFlags.VSyncHint;
                 Raylib.SetConfigFlags(flags);
-                // No InitAudioDevice: the game has no sounds yet, so a machine without audio runs the same.
                 Raylib.InitWindow(DefaultWindowWidth, DefaultWindowHeight, "Shadowline");
             }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)

@@ -4,7 +4,7 @@ using Shadowline.Game.Tools;
 
 namespace Shadowline.Desktop;
 
-/// <summary>Builds the real game for the window and the commands: content from disk, the save file, local analytics.</summary>
+/// <summary>Builds the real game for the window and the commands: content from disk, the save file, local analytics, the audio device.</summary>
 internal static class GameWiring
 {
     public static readonly GameBootstrap Bootstrap = new()
@@ -20,14 +20,17 @@ internal static class GameWiring
     {
         var buildList = GameContent.LoadBuildList();
         var prefs = ctx.OpenPreferences();
+        IAudio? audio = null;
         try
         {
-            var world = GameBoot.CreateWorld(buildList, prefs, GameServices.Defaults(ctx.DataDir));
+            audio = RaylibAudio.Open(Path.Combine(DesktopPaths.ContentDir, "sounds"));
+            var world = GameBoot.CreateWorld(buildList, prefs, GameServices.Defaults(ctx.DataDir) with { Audio = audio });
             ctx.Signals.PauseRequested += () => { if (Loader.Instance.Exists()) Loader.Instance.TogglePause(); };
             return world;
         }
         catch
         {
+            audio?.Dispose();
             (prefs as IDisposable)?.Dispose();
             throw;
         }

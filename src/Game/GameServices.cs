@@ -11,6 +11,8 @@ public sealed record GameServices
 {
     public required IAnalytics Analytics { get; init; }
     public required IStoreReview StoreReview { get; init; }
+    /// <summary>The sound device; silent by default, the desktop puts the real one here.</summary>
+    public required IAudio Audio { get; init; }
     // Next here: the ad network and the daily-reward calendar, each with its local default in Defaults.
 
     /// <summary>What a run without outside accounts uses: the local analytics record in
@@ -19,6 +21,7 @@ public sealed record GameServices
     {
         Analytics = dataDir is null ? NullAnalytics.Instance : new LocalAnalytics(dataDir),
         StoreReview = new LocalStoreReview(),
+        Audio = new SilentAudio(),
     };
 
     /// <summary>Puts every service into <paramref name="world"/>, which then owns (and disposes) them.</summary>
@@ -27,5 +30,6 @@ public sealed record GameServices
         ArgumentNullException.ThrowIfNull(world);
         world.Services.Set(Analytics ?? throw new InvalidOperationException("GameServices.Analytics is not set."));
         world.Services.Set(StoreReview ?? throw new InvalidOperationException("GameServices.StoreReview is not set."));
+        GameAudio.Install(world, Audio ?? throw new InvalidOperationException("GameServices.Audio is not set."));
     }
 }

@@ -1,0 +1,57 @@
+using Shadowline.Engine;
+
+namespace Shadowline.Game;
+
+/// <summary>
+/// The game's way to make a sound: <c>GameAudio.Play(world, Sfx.Alert)</c>. Each effect has its own
+/// loudness and spread; the spread is drawn from the world's seeded source, so repeats differ from
+/// each other while a replayed run sounds the same.
+/// </summary>
+public static class GameAudio
+{
+    /// <summary>Base volume, ± pitch and ± volume spread, and whether it ducks the music.</summary>
+    private readonly record struct Spec(float Volume, float PitchSpread, float VolumeSpread, bool Sting);
+
+    private static readonly Spec Plain = new(0.8f, 0.03f, 0.05f, false);
+
+    private static readonly Dictionary<string, Spec> Specs = new(StringComparer.Ordinal)
+    {
+        [Sfx.FootstepConcrete] = new(0.55f, 0.08f, 0.15f, false),
+        [Sfx.FootstepGrass] = new(0.4f, 0.08f, 0.15f, false),
+        [Sfx.Alert] = new(0.9f, 0.02f, 0.05f, true),
+        [Sfx.Catch] = new(1f, 0.04f, 0.05f, true),
+        [Sfx.Shot] = new(0.85f, 0.06f, 0.1f, false),
+        [Sfx.BossHit] = new(0.75f, 0.1f, 0.1f, false),
+        [Sfx.BossDeath] = new(1f, 0.02f, 0f, true),
+        [Sfx.Door] = new(0.7f, 0.05f, 0.1f, false),
+        [Sfx.LevelComplete] = new(0.9f, 0f, 0f, true),
+        [Sfx.Coin] = new(0.5f, 0.05f, 0.1f, false),
+        [Sfx.Click] = new(0.6f, 0.04f, 0.05f, false),
+        [Sfx.AdTick] = new(0.5f, 0f, 0f, false),
+        [Sfx.DailyClaim] = new(0.9f, 0f, 0f, true),
+        [Sfx.Rumble] = new(0.8f, 0.05f, 0.1f, false),
+    };
+
+    /// <summary>Puts <paramref name="audio"/> into the world with the player's stored volumes, and hangs
+    /// the sounds on what the engine reports: each click, each vibration (a low rumble under the
+    /// shake) and the end of each frame (the loops are fed and the ducking eased on real time).</summary>
+    internal static void Install(World world, IAudio audio)
+    {
+        world.Services.Set(audio);
+        AudioSettings.Apply(world);
+        world.Ui.Clicked += _ => Play(world, Sfx.Click);
+        world.Device.Vibrated += () => Play(world, Sfx.Rumble);
+        world.FrameEnded += () => audio.Update(world.Time.unscaledDeltaTime);
+    }
+
+    public static void Play(World world, string effect)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var audio = world.Services.Require<IAudio>(nameof(GameAudio));
+        var s = Specs.TryGetValue(effect, out var found) ? found : Plain;
+        var random = world.Random;
+        float pitch = 1f + s.PitchSpread * (2f * random.NextSingle() - 1f);
+        float volume = Math.Clamp(s.Volume * (1f + s.VolumeSpread * (2f * random.NextSingle() - 1f)), 0f, 1f);
+        audio.Play(effect, volume, pitch, s.Sting);
+    }
+}
