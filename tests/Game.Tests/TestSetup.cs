@@ -41,10 +41,10 @@ internal sealed class LogCapture : IDisposable
 internal static class Fixtures
 {
     /// <summary>The game's default services with the given stand-ins in their slots.</summary>
-    public static GameServices Services(IAnalytics? analytics = null, IStoreReview? storeReview = null)
+    public static GameServices Services(IAnalytics? analytics = null, IStoreReview? storeReview = null, IAudio? audio = null)
     {
         var services = GameServices.Defaults();
-        return services with { Analytics = analytics ?? services.Analytics, StoreReview = storeReview ?? services.StoreReview };
+        return services with { Analytics = analytics ?? services.Analytics, StoreReview = storeReview ?? services.StoreReview, Audio = audio ?? services.Audio };
     }
 
     /// <summary>A build list of <paramref name="count"/> scenes; 0 holds the progress store and the

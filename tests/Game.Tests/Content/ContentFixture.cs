@@ -12,9 +12,9 @@ internal sealed class ContentRun : IDisposable
     public readonly HeadlessHost Host;
     private readonly LogCapture _log = new();
 
-    public ContentRun(IPreferences? prefs = null, IAnalytics? analytics = null, int? level = null)
+    public ContentRun(IPreferences? prefs = null, IAnalytics? analytics = null, int? level = null, IAudio? audio = null)
     {
-        World = GameContent.CreateWorld(prefs ?? new MemoryPreferences(), Fixtures.Services(analytics));
+        World = GameContent.CreateWorld(prefs ?? new MemoryPreferences(), Fixtures.Services(analytics, audio: audio));
         Host = new HeadlessHost(World, Frame);
         GameBoot.Launch(World, level);
         Host.Step(); // the stored (or asked-for) level loads at the start of this frame
