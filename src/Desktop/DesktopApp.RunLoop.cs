@@ -110,6 +110,7 @@ internal static partial class DesktopApp
     private static int RunScreenshot(Window window, World world, DesktopOptions o)
     {
         var centre = new Vector2(RectLayout.ReferenceWidth / 2f, RectLayout.ReferenceHeight / 2f);
+        if (o.Realtime) Raylib.SetTargetFPS(60);
         for (int i = 0; i < o.Frames; i++)
         {
             world.Input.Report(o.Hold, centre);
