@@ -1,3 +1,6 @@
+using System.Runtime.InteropServices;
+using Shadowline.Engine;
+
 namespace Shadowline.Desktop.Tests;
 
 /// <summary>
@@ -5,7 +8,7 @@ namespace Shadowline.Desktop.Tests;
 /// runs under the virtual display with the pointer held. The catch is told apart by its band: it and
 /// the rumble under the shake are the only effects with weight below 100 Hz.
 /// </summary>
-public class AudioDeviceTests(PulseNullSink pulse) : IClassFixture<PulseNullSink>
+public partial class AudioDeviceTests(PulseNullSink pulse) : IClassFixture<PulseNullSink>
 {
     private static readonly string[] LowBand = ["lowpass", "100", "lowpass", "100"];
 
@@ -51,5 +54,50 @@ public class AudioDeviceTests(PulseNullSink pulse) : IClassFixture<PulseNullSink
         var (_, wav) = PlayAndRecord(level: 1, frames: 600, seed: p => p.SetInt("Mute", 1));
         var low = PulseNullSink.Loudness(wav, LowBand);
         Assert.True(low.Peak > 0.2, $"no catch in the recording (peak below 100 Hz {low.Peak})");
+    }
+
+    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int SetNativeEnv(string name, string value, int overwrite);
+
+    [LibraryImport("libc", EntryPoint = "unsetenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int UnsetNativeEnv(string name);
+
+    [SkippableFact]
+    public void On_the_device_every_sound_loads_and_playing_allocates_nothing()
+    {
+        if (pulse.Problem is not null && Environment.GetEnvironmentVariable("CI") == "true") Assert.Fail(pulse.Problem);
+        Skip.If(pulse.Problem is not null, pulse.Problem);
+        // The audio library reads the server from the process's own environment, in this process.
+        SetNativeEnv("PULSE_SERVER", pulse.Server, 1);
+        bool console = Log.ToConsole;
+        Log.ToConsole = false;
+        try
+        {
+            using var audio = RaylibAudio.Open(Path.Combine(DesktopPaths.ContentDir, "sounds"));
+            var device = Assert.IsType<RaylibAudio>(audio);
+            Assert.Equal(Directory.GetFiles(Path.Combine(DesktopPaths.ContentDir, "sounds", "effects"), "*.wav").Length, device.EffectCount);
+            Assert.Equal(Directory.GetFiles(Path.Combine(DesktopPaths.ContentDir, "sounds", "loops"), "*.ogg").Length, device.LoopCount);
+
+            audio.StartLoop("ambient_lab");
+            long best = long.MaxValue;
+            for (int attempt = 0; attempt < 5 && best > 0; attempt++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                for (int i = 0; i < 200; i++)
+                {
+                    audio.Play("footstep_concrete", 0.5f, 0.9f + i % 5 * 0.05f, ducksMusic: i % 50 == 0);
+                    audio.Update(1 / 60f);
+                }
+                audio.Volumes = AudioVolumes.Default with { Music = 0.2f };
+                best = Math.Min(best, GC.GetAllocatedBytesForCurrentThread() - before);
+            }
+            audio.StopLoop("ambient_lab");
+            Assert.Equal(0, best);
+        }
+        finally
+        {
+            Log.ToConsole = console;
+            UnsetNativeEnv("PULSE_SERVER");
+        }
     }
 }
