@@ -44,6 +44,18 @@ public static class GameAudio
         world.FrameEnded += () => audio.Update(world.Time.unscaledDeltaTime);
     }
 
+    /// <summary>For something that happens every frame (a boss losing health while shot): plays
+    /// <paramref name="effect"/> at most once per <paramref name="intervalSeconds"/> of game time, the
+    /// caller keeping <paramref name="nextAt"/> (start it at 0).</summary>
+    public static void PlayEvery(World world, string effect, float intervalSeconds, ref float nextAt)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        float now = world.Time.time;
+        if (now < nextAt) return;
+        nextAt = now + intervalSeconds;
+        Play(world, effect);
+    }
+
     public static void Play(World world, string effect)
     {
         ArgumentNullException.ThrowIfNull(world);

@@ -45,6 +45,25 @@ public class GameAudioTests
     }
 
     [Fact]
+    public void A_sound_for_every_frame_of_damage_plays_once_per_interval_of_game_time()
+    {
+        var (w, a) = Boot(5);
+        using (w)
+        {
+            using var host = new HeadlessHost(w);
+            float next = 0;
+            for (int frame = 0; frame < 60; frame++) // one second at 60 frames
+            {
+                GameAudio.PlayEvery(w, Sfx.BossHit, 0.25f, ref next);
+                host.Step();
+            }
+            w.Time.timeScale = 0f; // paused: game time stands, so no more hits
+            for (int frame = 0; frame < 60; frame++) { GameAudio.PlayEvery(w, Sfx.BossHit, 0.25f, ref next); host.Step(); }
+        }
+        Assert.Equal(4, a.Count(Sfx.BossHit));
+    }
+
+    [Fact]
     public void The_stored_volumes_reach_the_device_when_the_world_is_built()
     {
         var prefs = new MemoryPreferences();
