@@ -23,7 +23,8 @@ internal static class GameWiring
         IAudio? audio = null;
         try
         {
-            audio = RaylibAudio.Open(Path.Combine(DesktopPaths.ContentDir, "sounds"));
+            // Without a display the run ends with that one message, so the device is not even looked for.
+            audio = DesktopApp.DisplayProblem() is null ? RaylibAudio.Open(Path.Combine(DesktopPaths.ContentDir, "sounds")) : new SilentAudio();
             var world = GameBoot.CreateWorld(buildList, prefs, GameServices.Defaults(ctx.DataDir) with { Audio = audio });
             ctx.Signals.PauseRequested += () => { if (Loader.Instance.Exists()) Loader.Instance.TogglePause(); };
             return world;

@@ -41,7 +41,7 @@ public static class GameAudio
         AudioSettings.Apply(world);
         world.Ui.Clicked += _ => Play(world, Sfx.Click);
         world.Device.Vibrated += () => Play(world, Sfx.Rumble);
-        world.FrameEnded += () => audio.Update(world.Time.unscaledDeltaTime);
+        world.FrameEnded += () => world.Services.Get<IAudio>()?.Update(world.Time.unscaledDeltaTime);
     }
 
     /// <summary>For something that happens every frame (a boss losing health while shot): plays
