@@ -37,6 +37,9 @@ internal static class LevelBench
             ?? throw new InvalidOperationException($"Level {level} has no hero.");
         hero.immortality = true;
         float rewindAt = ExitDistance(world, hero) - 2.5f;
+        // Where opponents stand, the first lap is played as a player would (waiting for cones, shooting
+        // guards from behind); the measured laps then walk past what that lap left standing.
+        OpponentLap.Play(world, hero, rewindAt);
         host.Hold(true, HeadlessHost.Centre);
 
         void Step()

@@ -10,8 +10,10 @@ switch (mode)
     case "prefs": PrefsBench.Run(rest); break;
     case "scenes": ScenesBench.Run(rest); break;
     case "level": LevelBench.Run(rest); break;
+    case "ads": AdsBench.Run(rest); break;
+    case "crowd": CrowdBench.Run(rest); break;
     default:
-        Console.Error.WriteLine("usage: bench <frame|physics|prefs|scenes|level N>");
+        Console.Error.WriteLine("usage: bench <frame|physics|prefs|scenes|level N|ads|crowd [N]>");
         return 2;
 }
 return 0;

@@ -5,7 +5,7 @@ namespace Shadowline.Desktop;
 
 /// <summary>What the executable was asked to do. A new command (e.g. shots) gets a member here, a word in
 /// <see cref="CommandLine.Parse"/>, a line in the usage text and a handler slot in <see cref="GameBootstrap"/>.</summary>
-internal enum DesktopCommand { Play, Help, Validate, Analytics, Autoplay }
+internal enum DesktopCommand { Play, Help, Validate, Analytics, Autoplay, Shots }
 
 /// <summary>The parsed command line, the one place options are read. Commands that live in the game
 /// get their own record from it (<see cref="ToAutoplay"/>). Nothing here touches a window or the disk.</summary>
@@ -32,8 +32,18 @@ internal sealed record DesktopOptions
     public string? Scene { get; init; }
     /// <summary>How many levels the autoplay command plays; null leaves its default.</summary>
     public int? Levels { get; init; }
-    // New options (--ads off|on, --ad-fill P, --ad-latency S, --today YYYY-MM-DD) go here as typed
-    // properties, and in CommandLine: IsKnown, Expects, the switch in Parse and the usage text.
+    /// <summary>The date the daily-reward calendar takes for today; null follows the clock.</summary>
+    public DateOnly? Today { get; init; }
+
+    /// <summary>The house ad network: off makes every load fail (no fill).</summary>
+    public bool AdsOn { get; init; } = true;
+    /// <summary>The share of ad loads that bring an ad, 0 to 1.</summary>
+    public double AdFill { get; init; } = 1;
+    /// <summary>Real seconds an ad load takes.</summary>
+    public double AdLatency { get; init; } = 1;
+
+    // New options go here as typed properties, and in CommandLine: IsKnown, Expects, the switch
+    // in Parse and the usage text.
 
     /// <summary>The autoplay command's record: its data folder and level count.</summary>
     public AutoplayOptions ToAutoplay() => new(DataDir, Levels ?? Autoplay.DefaultLevels);
@@ -50,7 +60,7 @@ internal static class CommandLine
 {
     public const string Usage = """
         usage: shadowline [options]
-               shadowline validate | analytics | autoplay [options]
+               shadowline validate | analytics | autoplay | shots [options]
 
         options:
           --level N            start in build index N (0 is the shop, 1-26 the levels)
@@ -63,12 +73,17 @@ internal static class CommandLine
           --scene NAME         play a built-in scene instead of the game (demo, test-card, stress, empty)
           --bench-render N     measure rendering over N frames and print the figures
           --levels N           autoplay: how many levels to play from launch (default 3)
+          --today YYYY-MM-DD   run the daily-reward calendar as if on that date
+          --ads off|on         the house ad network; off: no ad ever loads (default on)
+          --ad-fill P          share of ad loads that bring an ad, 0 to 1 (default 1)
+          --ad-latency S       seconds an ad takes to load, 0 to 600 (default 1)
           --help               show this text
 
         commands:
           validate             load every scene of the build list and report each error
           analytics            starts, completions and failures per level from the local record
           autoplay             play headless from launch (a fresh store unless --data-dir is given)
+          shots                render every fixed camera shot of every level into shots.png in the data folder
 
         keys: hold the left mouse button, Space or gamepad A to walk; Esc pause;
               F11 or Alt+Enter fullscreen; F2 screenshot into the data folder
@@ -93,9 +108,10 @@ internal static class CommandLine
                     "validate" => DesktopCommand.Validate,
                     "analytics" => DesktopCommand.Analytics,
                     "autoplay" => DesktopCommand.Autoplay,
+                    "shots" => DesktopCommand.Shots,
                     _ => null,
                 };
-                if (cmd is null) return Fail($"unknown command '{arg}' (commands: validate, analytics, autoplay)");
+                if (cmd is null) return Fail($"unknown command '{arg}' (commands: validate, analytics, autoplay, shots)");
                 if (commandGiven) return Fail($"only one command at a time, got '{arg}' after '{o.Command.ToString().ToLowerInvariant()}'");
                 commandGiven = true;
                 o = o with { Command = cmd.Value };
@@ -151,6 +167,23 @@ internal static class CommandLine
                     if (!TryInt(value!, 1, Autoplay.MaxLevels, out int levels)) return Fail($"--levels needs {Expects(name, lastBuildIndex)}, got '{value}'");
                     o = o with { Levels = levels };
                     break;
+                case "--today":
+                    if (!DateOnly.TryParseExact(value, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var today))
+                        return Fail($"--today needs {Expects(name, lastBuildIndex)}, got '{value}'");
+                    o = o with { Today = today };
+                    break;
+                case "--ads":
+                    if (value is not ("on" or "off")) return Fail($"--ads needs {Expects(name, lastBuildIndex)}, got '{value}'");
+                    o = o with { AdsOn = value == "on" };
+                    break;
+                case "--ad-fill":
+                    if (!TryNumber(value!, 0, 1, out double fill)) return Fail($"--ad-fill needs {Expects(name, lastBuildIndex)}, got '{value}'");
+                    o = o with { AdFill = fill };
+                    break;
+                case "--ad-latency":
+                    if (!TryNumber(value!, 0, 600, out double latency)) return Fail($"--ad-latency needs {Expects(name, lastBuildIndex)}, got '{value}'");
+                    o = o with { AdLatency = latency };
+                    break;
                 case "--scene":
                     if (!FixtureScenes.Names.Contains(value!)) return Fail($"--scene needs one of {string.Join(", ", FixtureScenes.Names)}, got '{value}'");
                     o = o with { Scene = value };
@@ -165,11 +198,13 @@ internal static class CommandLine
         if (o.BenchRenderFrames is not null && (o.Level is not null || o.Scene is not null)) return Fail("--bench-render picks its own scenes; drop --level and --scene");
         if (o.Scene is not null && o.Level is not null) return Fail("--scene and --level cannot be combined");
         if (o.Levels is not null && o.Command != DesktopCommand.Autoplay) return Fail("--levels only applies to the autoplay command");
+        if (o.Today is not null && o.Command != DesktopCommand.Play) return Fail("--today only applies when playing");
         return new(o, null);
     }
 
     private static bool IsKnown(string name) => name is "--level" or "--data-dir" or "--reset-progress" or "--screenshot"
-        or "--frames" or "--hold" or "--realtime" or "--bench-render" or "--scene" or "--levels";
+        or "--frames" or "--hold" or "--realtime" or "--bench-render" or "--scene" or "--levels" or "--today"
+        or "--ads" or "--ad-fill" or "--ad-latency";
 
     private static string Expects(string name, int lastBuildIndex) => name switch
     {
@@ -178,12 +213,19 @@ internal static class CommandLine
         "--screenshot" => "a file path",
         "--frames" or "--bench-render" => "a whole number of frames, 1 or more",
         "--levels" => "a number of levels between 1 and 1000",
+        "--today" => "a date written YYYY-MM-DD",
         "--scene" => $"one of {string.Join(", ", FixtureScenes.Names)}",
+        "--ads" => "on or off",
+        "--ad-fill" => "a share between 0 and 1",
+        "--ad-latency" => "a number of seconds between 0 and 600",
         _ => "a value",
     };
 
     private static bool TryInt(string s, int min, int max, out int value) =>
         int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= min && value <= max;
+
+    private static bool TryNumber(string s, double min, double max, out double value) =>
+        double.TryParse(s, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out value) && value >= min && value <= max;
 
     private static ParseResult Fail(string message) => new(null, "shadowline: " + message);
 }

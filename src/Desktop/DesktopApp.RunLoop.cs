@@ -94,6 +94,7 @@ internal static partial class DesktopApp
         while (!stop && !Raylib.WindowShouldClose())
         {
             window.HandleKeys(ctx.Signals);
+            world.Input.ReportKeys(window.MenuKeys());
             world.SetFocus(Raylib.IsWindowFocused());
             world.Input.Report(window.PrimaryHeld(), window.PointerReference());
             world.Step(Raylib.GetFrameTime());

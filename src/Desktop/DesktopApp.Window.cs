@@ -83,6 +83,25 @@ internal static partial class DesktopApp
             if (Raylib.IsKeyPressed(KeyboardKey.F2)) _screenshotRequested = true;
         }
 
+        private static readonly (KeyboardKey Key, UiKey Menu)[] MenuKeyMap =
+        [
+            (KeyboardKey.Left, UiKey.Left), (KeyboardKey.Right, UiKey.Right), (KeyboardKey.Up, UiKey.Up), (KeyboardKey.Down, UiKey.Down),
+            (KeyboardKey.Enter, UiKey.Enter), (KeyboardKey.KpEnter, UiKey.Enter), (KeyboardKey.Backspace, UiKey.Back),
+            (KeyboardKey.One, UiKey.Digit1), (KeyboardKey.Two, UiKey.Digit2), (KeyboardKey.Three, UiKey.Digit3),
+            (KeyboardKey.B, UiKey.B), (KeyboardKey.D, UiKey.D), (KeyboardKey.O, UiKey.O), (KeyboardKey.R, UiKey.R),
+            (KeyboardKey.S, UiKey.S), (KeyboardKey.V, UiKey.V), (KeyboardKey.W, UiKey.W),
+        ];
+
+        /// <summary>The menu keys pressed this frame; Alt+Enter belongs to fullscreen.</summary>
+        public UiKey MenuKeys()
+        {
+            bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+            var keys = UiKey.None;
+            foreach (var (key, menu) in MenuKeyMap)
+                if (Raylib.IsKeyPressed(key) && !(alt && menu == UiKey.Enter)) keys |= menu;
+            return keys;
+        }
+
         public bool TakeScreenshotRequest()
         {
             bool r = _screenshotRequested;

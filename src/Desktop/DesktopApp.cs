@@ -24,6 +24,7 @@ internal sealed class GameBootstrap
     public Func<DesktopContext, int>? Validate { get; init; }
     public Func<DesktopContext, int>? Analytics { get; init; }
     public Func<DesktopContext, int>? Autoplay { get; init; }
+    public Func<DesktopContext, int>? Shots { get; init; }
     // A new command (shots, …) gets its slot here, next to its DesktopCommand member.
 }
 
@@ -67,6 +68,7 @@ internal static partial class DesktopApp
             {
                 DesktopCommand.Validate => game.Validate,
                 DesktopCommand.Analytics => game.Analytics,
+                DesktopCommand.Shots => game.Shots,
                 _ => game.Autoplay,
             };
             if (handler is null)

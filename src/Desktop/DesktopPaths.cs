@@ -9,17 +9,18 @@ internal static class DesktopPaths
     public const string ProgressFile = SqlitePreferences.FileName;
     public const string LogFile = "shadowline.log";
 
-    /// <summary>Deletes the progress file and its journal companions; returns how many went.</summary>
+    /// <summary>Deletes the progress file and the daily-reward calendar with their journal companions; returns how many went.</summary>
     public static int ResetProgress(string dataDir)
     {
         int deleted = 0;
-        foreach (var suffix in (string[])["", "-wal", "-shm", "-journal"])
-        {
-            var path = Path.Combine(dataDir, ProgressFile + suffix);
-            if (!File.Exists(path)) continue;
-            File.Delete(path);
-            deleted++;
-        }
+        foreach (var file in (string[])[ProgressFile, LocalDailyRewardCalendar.FileName])
+            foreach (var suffix in (string[])["", "-wal", "-shm", "-journal"])
+            {
+                var path = Path.Combine(dataDir, file + suffix);
+                if (!File.Exists(path)) continue;
+                File.Delete(path);
+                deleted++;
+            }
         return deleted;
     }
 

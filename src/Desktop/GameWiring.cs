@@ -14,6 +14,7 @@ internal static class GameWiring
         Validate = Validate,
         Analytics = ctx => AnalyticsReport.Print(ctx.DataDir, Console.Out),
         Autoplay = RunAutoplay,
+        Shots = ShotSheet.Run,
     };
 
     private static World CreateWorld(DesktopContext ctx)
@@ -25,8 +26,20 @@ internal static class GameWiring
         {
             // Without a display the run ends with that one message, so the device is not even looked for.
             audio = DesktopApp.DisplayProblem() is null ? RaylibAudio.Open(Path.Combine(DesktopPaths.ContentDir, "sounds")) : new SilentAudio();
-            var world = GameBoot.CreateWorld(buildList, prefs, GameServices.Defaults(ctx.DataDir) with { Audio = audio });
-            ctx.Signals.PauseRequested += () => { if (Loader.Instance.Exists()) Loader.Instance.TogglePause(); };
+            var services = GameServices.Defaults(ctx.DataDir) with
+            {
+                Calendar = Calendar(ctx),
+                AdNetwork = GameServices.HouseAds(AdOptions(ctx.Options)),
+                AdUnits = AdUnitSettings.Load(ContentPaths.Find()),
+                Audio = audio,
+            };
+            var world = GameBoot.CreateWorld(buildList, prefs, services);
+            // Esc closes an ad card when one is up (if its close is allowed yet); otherwise it pauses.
+            ctx.Signals.PauseRequested += () =>
+            {
+                if (AdCard.IsShowing(world)) { AdCard.CloseShowing(world); return; }
+                if (Loader.Instance.Exists()) Loader.Instance.TogglePause();
+            };
             return world;
         }
         catch
@@ -36,6 +49,18 @@ internal static class GameWiring
             throw;
         }
     }
+
+    /// <summary>The daily-reward calendar in the data folder, on --today's date if given. A screenshot run keeps
+    /// it closed unless --today asks for it, so level pictures show the level.</summary>
+    internal static LocalDailyRewardCalendar Calendar(DesktopContext ctx)
+    {
+        var o = ctx.Options;
+        Func<DateOnly>? today = o.Today is DateOnly d ? () => d : null;
+        return new LocalDailyRewardCalendar(DailyRewards.Days, ctx.DataDir, today, opensOnLaunch: o.ScreenshotPath is null || o.Today is not null);
+    }
+
+    internal static HouseAdOptions AdOptions(DesktopOptions o) =>
+        new() { Enabled = o.AdsOn, Fill = o.AdFill, LatencySeconds = o.AdLatency };
 
     /// <summary>Loads every scene of the build list headless; exit code 1 when any has an error.</summary>
     private static int Validate(DesktopContext ctx)
@@ -55,5 +80,11 @@ internal static class GameWiring
     }
 
     /// <summary>Autoplay plays on a fresh store unless a data folder was named: it must not touch the player's save.</summary>
-    private static int RunAutoplay(DesktopContext ctx) => Autoplay.Run(ctx.Options.ToAutoplay(), Console.Out);
+    private static int RunAutoplay(DesktopContext ctx)
+    {
+        bool console = Log.ToConsole;
+        Log.ToConsole = false; // its lines are the report; the game's debug lines stay out of it
+        try { return Autoplay.Run(ctx.Options.ToAutoplay(), Console.Out); }
+        finally { Log.ToConsole = console; }
+    }
 }

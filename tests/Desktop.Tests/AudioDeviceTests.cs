@@ -37,9 +37,10 @@ public partial class AudioDeviceTests(PulseNullSink pulse) : IClassFixture<Pulse
     }
 
     [SkippableFact]
-    public void A_held_walk_in_the_courtyard_is_heard_on_the_device_and_no_catch_is()
+    public void A_held_walk_is_heard_on_the_device_and_no_catch_is()
     {
-        var (_, wav) = PlayAndRecord(level: 26, frames: 240);
+        // Three seconds up level 1's corridor: steps on concrete, the guard still far ahead.
+        var (_, wav) = PlayAndRecord(level: 1, frames: 180);
         var all = PulseNullSink.Loudness(wav);
         Assert.True(all.Rms > 0.003 && all.Peak > 0.05, $"the recording is silence (peak {all.Peak}, rms {all.Rms})");
         var low = PulseNullSink.Loudness(wav, LowBand);

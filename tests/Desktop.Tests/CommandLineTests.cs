@@ -23,7 +23,7 @@ public class CommandLineTests
         { ["--hold=yes", "--screenshot", "a.png"], "shadowline: --hold takes no value, got 'yes'" },
         { ["--fullscreen"], "shadowline: unknown option '--fullscreen' (see --help)" },
         { ["-x"], "shadowline: unknown option '-x' (see --help)" },
-        { ["play"], "shadowline: unknown command 'play' (commands: validate, analytics, autoplay)" },
+        { ["play"], "shadowline: unknown command 'play' (commands: validate, analytics, autoplay, shots)" },
         { ["validate", "analytics"], "shadowline: only one command at a time, got 'analytics' after 'validate'" },
         { ["--level", "1", "--level", "2"], "shadowline: --level is given twice" },
         { ["--scene", "castle"], "shadowline: --scene needs one of demo, test-card, stress, empty, got 'castle'" },
@@ -32,6 +32,17 @@ public class CommandLineTests
         { ["--bench-render", "0"], "shadowline: --bench-render needs a whole number of frames, 1 or more, got '0'" },
         { ["autoplay", "--levels", "none"], "shadowline: --levels needs a number of levels between 1 and 1000, got 'none'" },
         { ["--levels", "3"], "shadowline: --levels only applies to the autoplay command" },
+        { ["--today", "2026-02-30"], "shadowline: --today needs a date written YYYY-MM-DD, got '2026-02-30'" },
+        { ["--today", "23.12.2026"], "shadowline: --today needs a date written YYYY-MM-DD, got '23.12.2026'" },
+        { ["validate", "--today", "2026-12-23"], "shadowline: --today only applies when playing" },
+        { ["--ads", "maybe"], "shadowline: --ads needs on or off, got 'maybe'" },
+        { ["--ads"], "shadowline: --ads needs on or off" },
+        { ["--ad-fill", "1.5"], "shadowline: --ad-fill needs a share between 0 and 1, got '1.5'" },
+        { ["--ad-fill", "-0.1"], "shadowline: --ad-fill needs a share between 0 and 1, got '-0.1'" },
+        { ["--ad-fill=half"], "shadowline: --ad-fill needs a share between 0 and 1, got 'half'" },
+        { ["--ad-latency", "601"], "shadowline: --ad-latency needs a number of seconds between 0 and 600, got '601'" },
+        { ["--ad-latency", "NaN"], "shadowline: --ad-latency needs a number of seconds between 0 and 600, got 'NaN'" },
+        { ["--ads", "on", "--ads", "off"], "shadowline: --ads is given twice" },
     };
 
     [Theory]
@@ -79,12 +90,25 @@ public class CommandLineTests
             Level = 26, DataDir = "/tmp/x", ResetProgress = true, ScreenshotPath = "out.png", Frames = 90, Hold = true,
         }, o);
         Assert.Equal(new DesktopOptions(), CommandLine.Parse([]).Options);
+        Assert.Equal(new DateOnly(2026, 12, 23), CommandLine.Parse(["--today", "2026-12-23"]).Options!.Today);
+    }
+
+    [Theory]
+    [InlineData(new string[0], true, 1.0, 1.0)]
+    [InlineData(new[] { "--ads", "off" }, false, 1.0, 1.0)]
+    [InlineData(new[] { "--ads=on", "--ad-fill", "0.25", "--ad-latency=2.5" }, true, 0.25, 2.5)]
+    [InlineData(new[] { "--ad-fill", "0", "--ad-latency", "0" }, true, 0.0, 0.0)]
+    public void Ad_options_reach_the_house_network(string[] args, bool on, double fill, double latency)
+    {
+        var o = CommandLine.Parse(args).Options!;
+        Assert.Equal(new HouseAdOptions { Enabled = on, Fill = fill, LatencySeconds = latency }, GameWiring.AdOptions(o));
     }
 
     [Theory]
     [InlineData("validate", nameof(DesktopCommand.Validate))]
     [InlineData("analytics", nameof(DesktopCommand.Analytics))]
     [InlineData("autoplay", nameof(DesktopCommand.Autoplay))]
+    [InlineData("shots", nameof(DesktopCommand.Shots))]
     public void Commands_parse_with_options(string command, string expectedName)
     {
         var expected = Enum.Parse<DesktopCommand>(expectedName);
@@ -173,6 +197,22 @@ public class StartupTests
         Assert.Equal("shadowline: --level needs a number between 0 and 0, got '3'", err.ToString().Trim());
         Assert.Null(World.Current); // the world was closed again
         Assert.NotNull(built);
+    }
+
+    [Fact]
+    public void A_malformed_ad_unit_file_is_one_start_up_error_naming_the_file()
+    {
+        var dir = AppProcess.TempDir();
+        File.WriteAllText(Path.Combine(dir, AdUnitSettings.FileName), """{ "interstitial": "house-pub-1/2", "rewarded": "house-pub-1234567890123456/0000000002" }""");
+        var ctx = new DesktopContext(new DesktopOptions { ScreenshotPath = "unused.png" }, AppProcess.TempDir(), new DesktopSignals());
+        var err = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(err);
+        int code;
+        try { code = DesktopApp.Run(ctx, _ => { AdUnitSettings.Load(dir); return new World(); }); }
+        finally { Console.SetError(old); }
+        Assert.Equal(1, code);
+        Assert.Equal("shadowline: the game could not start: content/ads.json: \"interstitial\" must look like house-pub-<16 digits>/<10 digits>, got 'house-pub-1/2'", err.ToString().Trim());
     }
 
     [Fact]

@@ -40,11 +40,21 @@ internal sealed class LogCapture : IDisposable
 
 internal static class Fixtures
 {
+    // The shipped ad units, read once: every test world gets the game's real settings file.
+    private static readonly Lazy<AdUnitSettings> ContentAdUnits = new(() => AdUnitSettings.Load(ContentPaths.Find()));
+
     /// <summary>The game's default services with the given stand-ins in their slots.</summary>
-    public static GameServices Services(IAnalytics? analytics = null, IStoreReview? storeReview = null, IAudio? audio = null)
+    public static GameServices Services(IAnalytics? analytics = null, IStoreReview? storeReview = null, IDailyRewardCalendar? calendar = null, IAudio? audio = null)
     {
         var services = GameServices.Defaults();
-        return services with { Analytics = analytics ?? services.Analytics, StoreReview = storeReview ?? services.StoreReview, Audio = audio ?? services.Audio };
+        return services with
+        {
+            Analytics = analytics ?? services.Analytics,
+            StoreReview = storeReview ?? services.StoreReview,
+            Calendar = calendar ?? services.Calendar,
+            AdUnits = ContentAdUnits.Value,
+            Audio = audio ?? services.Audio,
+        };
     }
 
     /// <summary>A build list of <paramref name="count"/> scenes; 0 holds the progress store and the

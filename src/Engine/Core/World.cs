@@ -41,6 +41,8 @@ public sealed class World : IDisposable
     internal TweenRunner Tweens { get; }
     public ServiceSet Services { get; } = new();
     public UiRouter Ui { get; } = new();
+    /// <summary>Reports from other threads (the ad network's), run at one fixed point of <see cref="Step"/>.</summary>
+    public ReportQueue Reports { get; } = new();
     public IPreferences Preferences { get; set; } = new MemoryPreferences();
 
     /// <summary>The one source of randomness for game code, so a run with the same seed plays the same.</summary>
@@ -104,7 +106,7 @@ public sealed class World : IDisposable
         Time.Advance(realDeltaSeconds);
         Input.BeginFrame();
         Ui.Step(this);
-        // Reports from background services (ads) are to be drained here: after UI routing, before any start.
+        Reports.Drain(this); // background reports run here: after input and UI routing, before pending starts
         RunPendingStarts();
         RunPhysicsSteps();
         RunPendingStarts(); // those enabled during the physics steps start before their first frame

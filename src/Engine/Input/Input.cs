@@ -14,6 +14,12 @@ public sealed class InputState
     /// <summary>Pointer position in the 1080×1920 reference space, origin top-left.</summary>
     public Vector2 pointerPosition { get; private set; }
 
+    // The pointer as the UI router sees it. While something blocks the game's pointer (an ad card is
+    // up) the game sees it released, and it stays released until the player lets go.
+    internal bool uiHeld, uiPressed, uiReleased;
+    internal int blocks;
+    private bool _suppressed;
+
     /// <summary>The host reports the pointer before stepping the world.</summary>
     public void Report(bool held, Vector2 referencePosition)
     {
@@ -23,12 +29,28 @@ public sealed class InputState
 
     public void Report(bool held) => _reportedHeld = held;
 
+    private UiKey _reportedKeys;
+    /// <summary>The menu keys that went down since the previous frame.</summary>
+    public UiKey keysPressed { get; private set; }
+
+    /// <summary>The host reports key presses as they happen; each counts for the next frame only.</summary>
+    public void ReportKeys(UiKey pressed) => _reportedKeys |= pressed;
+
     internal void BeginFrame()
     {
-        primaryPressed = _reportedHeld && !primaryHeld;
-        primaryReleased = !_reportedHeld && primaryHeld;
-        primaryHeld = _reportedHeld;
+        uiPressed = _reportedHeld && !uiHeld;
+        uiReleased = !_reportedHeld && uiHeld;
+        uiHeld = _reportedHeld;
+        // Held at any moment of a block keeps the game's pointer off until the next release.
+        if (!_reportedHeld) _suppressed = false;
+        else if (blocks > 0) _suppressed = true;
+        bool held = _reportedHeld && !_suppressed;
+        primaryPressed = held && !primaryHeld;
+        primaryReleased = !held && primaryHeld;
+        primaryHeld = held;
         pointerPosition = _reportedPosition;
+        keysPressed = _reportedKeys;
+        _reportedKeys = UiKey.None;
     }
 }
 

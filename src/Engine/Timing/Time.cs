@@ -22,6 +22,8 @@ public sealed class TimeState
     public bool inPhysicsStep { get; internal set; }
     internal float frameDeltaTime;
     internal float accumulator;
+    /// <summary>While above 0 (an ad card is up) scaled time stands still, whatever the time scale.</summary>
+    internal int holds;
 
     public float timeScale
     {
@@ -39,7 +41,7 @@ public sealed class TimeState
         realtimeSinceStartup += realDelta;
         unscaledDeltaTime = MathF.Min(realDelta, MaxUnscaledDelta);
         unscaledTime += unscaledDeltaTime;
-        frameDeltaTime = unscaledDeltaTime * _timeScale;
+        frameDeltaTime = holds > 0 ? 0f : unscaledDeltaTime * _timeScale;
         deltaTime = frameDeltaTime;
         time += frameDeltaTime;
         frameCount++;

@@ -51,7 +51,7 @@ public sealed class UiRouter
             if (hit is not null) hit.hovered = true;
         }
 
-        if (input.primaryPressed)
+        if (input.uiPressed)
         {
             if (_pressed is not null) _pressed.pressed = false;
             _pressed = hit;
@@ -61,10 +61,10 @@ public sealed class UiRouter
         {
             // A button hidden while held loses the press: it cannot be clicked any more.
             if (!IsClickable(_pressed)) { _pressed.pressed = false; _pressed = null; }
-            else _pressed.pressed = input.primaryHeld && hit == _pressed;
+            else _pressed.pressed = input.uiHeld && hit == _pressed;
         }
 
-        if (input.primaryReleased && _pressed is not null)
+        if (input.uiReleased && _pressed is not null)
         {
             var b = _pressed;
             b.pressed = false;

@@ -49,6 +49,19 @@ internal static class SightTest
         }
     }
 
+    /// <summary>
+    /// Whether the single instance of the other kind speaks for the looker's scene. A shot guard is
+    /// removed but its flag still holds for the rest of its scene (it switched the watchers off);
+    /// one left behind by an unloaded scene, or by another world, says nothing.
+    /// </summary>
+    public static bool SpeaksFor(Component? instance, World world)
+    {
+        if (instance is null) return false;
+        if (!instance.IsDestroyed) return ReferenceEquals(instance.world, world);
+        var o = instance.gameObject;
+        return ReferenceEquals(o.world, world) && ReferenceEquals(o.scene, world.Scenes.activeScene);
+    }
+
     /// <summary>Unsigned angle in degrees between two directions; 0 when either has no length.
     /// Worked in double so that a target placed exactly at the limit does not fall off it by rounding.</summary>
     public static float Angle(Vector3 from, Vector3 to)

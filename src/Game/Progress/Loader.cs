@@ -132,6 +132,40 @@ public sealed class Loader : Component
 
     public override void OnFocusChanged(bool hasFocus) => ispasued = !hasFocus;
 
+    // Only the claimed store listens to the calendar, so each claim is credited once.
+    private IDailyRewardCalendar? _calendar;
+
+    public override void OnEnable()
+    {
+        if (Instance != this) return;
+        _calendar = world.Services.Require<IDailyRewardCalendar>();
+        _calendar.onClaim += OnDailyRewardClaimed;
+    }
+
+    public override void OnDisable()
+    {
+        if (_calendar is null) return;
+        _calendar.onClaim -= OnDailyRewardClaimed;
+        _calendar = null;
+    }
+
+    /// <summary>The calendar's claim of <paramref name="day"/>: the day's coins (and on day 5 character 1),
+    /// the running total of the calendar's amounts, and a flush so the claim survives a crash.</summary>
+    public void OnDailyRewardClaimed(int day)
+    {
+        var reward = world.Services.Require<IDailyRewardCalendar>().GetReward(day);
+        Log.Info(reward.unit);
+        Log.Info(reward.amount.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var store = Require();
+        store.score += DailyCoins(day);
+        if (day == 5) store.Unlock1();
+        store.ScoreSave();
+        Prefs.SetInt(KeyReward, Prefs.GetInt(KeyReward, 0) + reward.amount);
+        Prefs.Save();
+    }
+
+    internal static int DailyCoins(int day) => day switch { 1 => 100, 2 => 300, 3 => 500, 4 => 1000, 5 => 1500, _ => 0 };
+
     /// <summary>The pause panel's resume button: time runs again and the panel hides, unless the game lacks focus.</summary>
     public void OnResume()
     {

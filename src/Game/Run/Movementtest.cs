@@ -8,7 +8,7 @@ namespace Shadowline.Game;
 /// The hero's controller and the hub of a level: walks the level path while the pointer is held,
 /// owns the run's state and answers the tagged trigger volumes along the path.
 /// </summary>
-public sealed class Movementtest : Component
+public sealed partial class Movementtest : Component
 {
     public const float SpeedGrowthPerSecond = 0.002f;
     public const float DeadFieldOfView = 30f;
@@ -47,8 +47,11 @@ public sealed class Movementtest : Component
     /// <summary>A guard's touch is ignored; the level benchmark walks endless laps with it.</summary>
     public bool immortality;
     // Armed by revive() before asking for a rewarded ad; the reward handler pays out only when armed.
-    // Both arrive with the ads manager, which raises the reward broadcast they subscribe to.
     internal bool reviveReward;
+
+    public const float ReviveRollBack = 2.5f;
+    public const float ReviveMoveDelay = 0.5f;
+    public const float ReviveImmunitySeconds = 5f;
 
     // Labels are rewritten only when their value changes, so a physics step builds no strings.
     private int _shownScore = int.MinValue;
@@ -74,6 +77,10 @@ public sealed class Movementtest : Component
         speed = Loader.Require().moveSpeed;
         _footsteps.Begin(world, charecter);
     }
+
+    public override void OnEnable() => AdsManager.RewardedVideoEarnedRewawrd += GenerateReward;
+
+    public override void OnDisable() => AdsManager.RewardedVideoEarnedRewawrd -= GenerateReward;
 
     public override void OnPhysicsStep()
     {
@@ -157,11 +164,7 @@ public sealed class Movementtest : Component
 
     public override void OnTriggerExit(Collider other) => SetPieceExit(other);
 
-    // End shots, doors, wall stops and camera shots come with the set-piece work; until then these
-    // volumes are recognised and left alone.
-    private void SetPieceEnter(Collider other) { }
-
-    private void SetPieceExit(Collider other) { }
+    // End shots, doors, wall stops and camera shots: Movementtest.SetPieces.cs.
 
     /// <summary>A guard's touch: the run ends, every guard stops, the death overlay follows.</summary>
     private void GuardContact()
@@ -279,6 +282,46 @@ public sealed class Movementtest : Component
     {
         if (cube1.Exists() && cube1.activeSelf) Destroy(cube2);
         else Destroy(cube1);
+    }
+
+    // ------------------------------------------------------------------ revive
+
+    /// <summary>The death overlay's revive button: arms the flag and asks for a rewarded video.
+    /// Without a loaded video nothing happens and the flag stays armed for the next reward.</summary>
+    public void revive()
+    {
+        reviveReward = true;
+        AdsManager.Require().DisplayRewardedVideoAd();
+    }
+
+    /// <summary>Every earned reward reaches here; only one this hero asked for revives it.</summary>
+    private void GenerateReward()
+    {
+        if (!reviveReward) return;
+        reviveReward = false;
+        isDead = false;
+        isRevive = true;
+        circle = true;
+        immortality = true;
+        newDistance = distanceTravelled - ReviveRollBack;
+        if (canvasRestart.Exists()) canvasRestart.SetActive(false);
+        distanceTravelled = newDistance;
+        StartRoutine(revie());
+        StartRoutine(immortal());
+    }
+
+    private IEnumerator<Wait> revie()
+    {
+        yield return Wait.Seconds(ReviveMoveDelay);
+        isMovable = true;
+        Animators.SetAll(anim, AnimParams.Defeat, false);
+        RunActions.SetAllGuardsMovable(world, true);
+    }
+
+    private IEnumerator<Wait> immortal()
+    {
+        yield return Wait.Seconds(ReviveImmunitySeconds);
+        immortality = false;
     }
 
     // ------------------------------------------------------------------ shared primitives

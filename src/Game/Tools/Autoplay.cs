@@ -6,11 +6,14 @@ namespace Shadowline.Game.Tools;
 
 /// <summary>
 /// Plays the real game headless from launch, as a cautious player would: holds to walk, lets go
-/// while a guard is about to cross the path just ahead, takes the first choice at a choice stop and
-/// the level-complete overlay's first button (next level). Prints one line per level. Level
-/// designers use it to check that levels can be won.
+/// while a guard is about to cross the path just ahead (or a laser bar or beam would reach it, at
+/// the size the zones it passes will give it), sits out the stops that halt the hero, takes the
+/// first choice at a choice stop and the level-complete overlay's first button (next level).
+/// Caught once in a level, it presses revive, watches the rewarded video to its end and walks on;
+/// caught again, the level is lost. Prints one line per level. Level designers use it to check
+/// that levels can be won.
 /// </summary>
-public static class Autoplay
+public static partial class Autoplay
 {
     public const int DefaultLevels = 3;
     public const int MaxLevels = 1000;
@@ -19,6 +22,10 @@ public static class Autoplay
     public const float StuckSeconds = 60f;
     /// <summary>And one that takes longer than this in all is stuck too.</summary>
     public const float LevelSecondsLimit = 600f;
+    /// <summary>Revives a level may use before a death ends it.</summary>
+    public const int RevivesPerLevel = 1;
+    /// <summary>How long a dead hero waits for the revive to come through before the level counts as lost.</summary>
+    public const float ReviveWaitSeconds = 30f;
 
     /// <summary>Runs the command; returns 0 when every level was completed, 1 when one was not (or the
     /// game could not start).</summary>
@@ -43,15 +50,27 @@ public static class Autoplay
             }
 
             BuildList list;
-            try { list = GameContent.LoadBuildList(); }
-            catch (Exception e) when (e is SceneLoadException or DirectoryNotFoundException)
+            AdUnitSettings units;
+            try
+            {
+                string content = ContentPaths.Find();
+                list = GameContent.LoadBuildList(content);
+                units = AdUnitSettings.Load(content);
+            }
+            catch (Exception e) when (e is SceneLoadException or DirectoryNotFoundException or AdSettingsException)
             {
                 output.WriteLine($"autoplay: cannot read the content: {e.Message}");
                 return 1;
             }
 
             // With a data folder the run is recorded like a player's, so the analytics report shows it.
-            using var world = GameBoot.CreateWorld(list, prefs, GameServices.Defaults(folder));
+            // The house network answers at once: headless frames run far faster than real time.
+            var services = GameServices.Defaults(folder) with
+            {
+                AdNetwork = GameServices.HouseAds(new HouseAdOptions { LatencySeconds = 0 }),
+                AdUnits = units,
+            };
+            using var world = GameBoot.CreateWorld(list, prefs, services);
             return Play(world, levels, output) ? 0 : 1;
         }
         finally { sqlite?.Dispose(); }
@@ -91,7 +110,7 @@ public static class Autoplay
     /// Drives the pointer one frame at a time. Looks ahead along the hero's path and every guard's
     /// patrol, both of which are known exactly, so it can tell whether walking on now would meet a guard.
     /// </summary>
-    internal sealed class Pilot(HeadlessHost host)
+    public sealed partial class Pilot(HeadlessHost host)
     {
         private readonly World _world = host.World;
 
@@ -105,6 +124,7 @@ public static class Autoplay
 
         private readonly List<GuardMovement> _guards = new(16);
         private readonly List<float> _guardRadii = new(16);
+        private readonly HazardForecast _hazards = new();
         private Scene? _scene;
         private Movementtest? _hero;
         private float _heroRadius;
@@ -113,6 +133,8 @@ public static class Autoplay
         private bool _panelWasShown, _reported;
         private Button? _click;
         private int _clickPhase;
+        private int _revives, _deadFrames, _reviveAskedFrame;
+        private bool _wasDead;
 
         /// <summary>After a completed level: press the overlay's first button.</summary>
         public void GoOn()
@@ -140,7 +162,13 @@ public static class Autoplay
             _best = float.NegativeInfinity;
             _panelWasShown = _reported = false;
             _click = null;
+            _revives = _deadFrames = 0;
+            _reviveAskedFrame = -1_000_000;
+            _wasDead = false;
+            EnterOpponents();
         }
+
+        private string Revived => $"(revived {_revives.ToString(CultureInfo.InvariantCulture)})";
 
         private (int, string, bool)? Judge()
         {
@@ -152,9 +180,17 @@ public static class Autoplay
                 if (seconds > 2f) return Report(index, "stuck (no hero in this scene)", false);
                 return null;
             }
-            if (_hero.IsDead) return Report(index, $"died at {_hero.distanceTravelled.ToString("0.0", CultureInfo.InvariantCulture)}", false);
+            if (_hero.IsDead)
+            {
+                if (!_wasDead) { _wasDead = true; _deadFrames = 0; }
+                _deadFrames++;
+                if (_revives < RevivesPerLevel && _deadFrames * FrameDelta < ReviveWaitSeconds + _hero.timeLeft) return null;
+                return Report(index, $"died at {_hero.distanceTravelled.ToString("0.0", CultureInfo.InvariantCulture)} {Revived}", false);
+            }
+            if (_wasDead) { _wasDead = false; _revives++; }
+            if (SeenByWatcher(_hero)) return Report(index, $"seen at {_hero.distanceTravelled.ToString("0.0", CultureInfo.InvariantCulture)} {Revived}", false);
             if (_hero.canvas.Exists() && _hero.canvas.activeInHierarchy)
-                return Report(index, $"completed in {seconds.ToString("0.0", CultureInfo.InvariantCulture)} s", true);
+                return Report(index, $"completed in {seconds.ToString("0.0", CultureInfo.InvariantCulture)} s {Revived}", true);
 
             if (_hero.distanceTravelled > _best + 0.01f) { _best = _hero.distanceTravelled; _lastGainFrame = _frames; }
             if ((_frames - _lastGainFrame) * FrameDelta > StuckSeconds || seconds > LevelSecondsLimit)
@@ -173,6 +209,31 @@ public static class Autoplay
             if (_click is not null) return ClickStep();
             var hero = _hero;
             if (!hero.Exists()) return (false, Rest);
+
+            // An ad on screen: watch the rewarded video to its end, then close it.
+            var card = AdCard.Showing(_world);
+            if (card is not null)
+            {
+                if ((card.Earned || !card.Rewarded) && card.CanClose && FirstButton(card.gameObject) is { } close)
+                {
+                    StartClick(close);
+                    return ClickStep();
+                }
+                return (false, Rest);
+            }
+            // Caught: press revive on the death overlay, again each second until the video shows.
+            if (hero.IsDead)
+            {
+                var overlay = hero.canvasRestart;
+                if (_revives < RevivesPerLevel && overlay.Exists() && overlay.activeInHierarchy
+                    && _frames - _reviveAskedFrame >= (int)(1f / FrameDelta) && FirstButton(overlay) is { } revive)
+                {
+                    _reviveAskedFrame = _frames;
+                    StartClick(revive);
+                    return ClickStep();
+                }
+                return (false, Rest);
+            }
 
             // A choice stop: take the first choice, once each time its panel shows.
             bool shown = hero.pannel is { } panel && panel.Exists() && panel.activeInHierarchy;
@@ -223,10 +284,11 @@ public static class Autoplay
             _world.FindComponents(_guards);
             _guardRadii.Clear();
             for (int i = 0; i < _guards.Count; i++) _guardRadii.Add(Radius(_guards[i].gameObject));
+            _hazards.Prepare(_world, _guards, (int)(Horizon / LookStep) + 2, LookStep);
             float speed = MathF.Max(hero.speed, Loader.Instance.Exists() ? Loader.Instance.moveSpeed : 0f);
-            float walking = FirstTouch(hero, path, speed);
+            float walking = MathF.Min(FirstTouch(hero, path, speed), FirstSight(hero, path, speed));
             if (float.IsPositiveInfinity(walking)) return true;
-            float standing = FirstTouch(hero, path, 0f);
+            float standing = MathF.Min(FirstTouch(hero, path, 0f), FirstSight(hero, path, 0f));
             return walking >= standing;
         }
 
@@ -235,15 +297,24 @@ public static class Autoplay
         {
             float d0 = hero.distanceTravelled;
             var here = hero.transform.position;
-            for (float t = 0; t <= Horizon; t += LookStep)
+            ClearShotsAhead(_guards.Count);
+            int k = 0;
+            for (float t = 0; t <= Horizon; t += LookStep, k++)
             {
                 var h = speed > 0 ? path.GetPointAtDistance(d0 + speed * t) : here;
                 for (int i = 0; i < _guards.Count; i++)
                 {
                     var g = _guards[i];
                     if (g.IsDestroyed || !g.gameObject.activeInHierarchy || !g.walkPath.Exists()) continue;
+                    // Bars and beams: their box, sized by the zones they will be in.
+                    if (_hazards.IsBar(i))
+                    {
+                        if (_hazards.Touches(i, k, h, _heroRadius + HazardForecast.BarMargin)) return t;
+                        continue;
+                    }
                     var p = g.isMovableGuard ? g.walkPath.GetPointAtDistance(g.DistanceTravelled + g.moveSpeed * t) : g.transform.position;
-                    float reach = _heroRadius + _guardRadii[i] + Margin;
+                    if (ShotAhead(i, g, p, h, t)) continue;
+                    float reach = _heroRadius + _guardRadii[i] + Margin + FrontMargin(g, p, h, t);
                     float dx = p.X - h.X, dz = p.Z - h.Z;
                     if (dx * dx + dz * dz < reach * reach) return t;
                 }

@@ -13,9 +13,16 @@ public static class GameContent
     public static BuildList LoadBuildList(string? contentDir = null) =>
         ContentLoader.LoadBuildList(contentDir ?? ContentPaths.Find(), Registry());
 
-    /// <summary>A world over the real content with the given store, ready for <see cref="GameBoot.Launch"/>.</summary>
-    public static World CreateWorld(IPreferences prefs, GameServices? services = null, string? contentDir = null) =>
-        GameBoot.CreateWorld(LoadBuildList(contentDir), prefs, services);
+    /// <summary>A world over the real content with the given store and services, ready for <see cref="GameBoot.Launch"/>.
+    /// The ad units come from the content's settings file unless the services name them; a bad file
+    /// throws <see cref="AdSettingsException"/>.</summary>
+    public static World CreateWorld(IPreferences prefs, GameServices? services = null, string? contentDir = null)
+    {
+        string dir = contentDir ?? ContentPaths.Find();
+        services ??= GameServices.Defaults();
+        if (services.AdUnits is null) services = services with { AdUnits = AdUnitSettings.Load(dir) };
+        return GameBoot.CreateWorld(LoadBuildList(dir), prefs, services);
+    }
 
     /// <summary>Checks every scene of the build list; prints a line per scene and returns the number of failing ones.</summary>
     public static int Validate(TextWriter output, string? contentDir = null) =>

@@ -46,7 +46,8 @@ public class RunSoundTests
             var audio = new RecordingAudio();
             var prefs = new MemoryPreferences();
             prefs.SetFloat(Loader.KeyMoveSpeed, speed);
-            using var run = Run(audio, 26, prefs);
+            using var run = Run(audio, 1, prefs); // level 1's corridor: three seconds of walk without a stop
+            run.Hero.immortality = true;
             run.Hold(true);
             run.Host.RunSeconds(3f);
             return Steps(audio);
@@ -58,7 +59,7 @@ public class RunSoundTests
     }
 
     [Fact]
-    public void The_first_launch_sounds_steps_to_the_gate_then_the_jingle_once_and_nothing_more_of_the_walk()
+    public void The_first_launch_sounds_steps_to_the_gate_none_at_its_hint_stops_then_the_jingle_once()
     {
         var audio = new RecordingAudio();
         using var run = Run(audio, 26);
@@ -66,7 +67,15 @@ public class RunSoundTests
         Assert.Equal(["start:" + Loops.Yard], audio.LoopEvents);
 
         run.Hold(true);
-        Assert.True(run.RunUntil(() => audio.Count(Sfx.LevelComplete) > 0, 30f), "no jingle before the gate");
+        // The first hint stop halts the held hero: it stands there, so no step sounds.
+        Assert.True(run.RunUntil(() => !hero.isMovable, 5f), "the first hint stop never halted the hero");
+        Assert.InRange(hero.distanceTravelled, 1f, 4f);
+        int atStop = Steps(audio);
+        Assert.True(atStop > 0, "no step before the first hint");
+        run.Host.RunSeconds(2f);
+        Assert.Equal(atStop, Steps(audio));
+
+        Assert.True(run.RunUntil(() => audio.Count(Sfx.LevelComplete) > 0, 60f), "no jingle before the gate");
         Assert.False(hero.isMovable); // it plays as the exit stops the hero, not before
         var jingle = audio.Played[^1];
         Assert.Equal(Sfx.LevelComplete, jingle.Name);
@@ -89,7 +98,8 @@ public class RunSoundTests
     public void Paused_the_held_pointer_walks_no_steps_and_the_game_makes_no_sound()
     {
         var audio = new RecordingAudio();
-        using var run = Run(audio, 26);
+        using var run = Run(audio, 1);
+        run.Hero.immortality = true;
         run.Hold(true);
         run.Host.RunSeconds(1f);
         Assert.True(Steps(audio) > 0);

@@ -29,9 +29,9 @@ public class AutoplayTests : IDisposable
     {
         var (code, lines) = Run();
         Assert.Equal(3, lines.Length);
-        Assert.Matches(@"^level 26: completed in \d+\.\d s$", lines[0]);
-        Assert.Matches(@"^level 1: completed in \d+\.\d s$", lines[1]);
-        Assert.Matches(@"^level 2: completed in \d+\.\d s$", lines[2]);
+        Assert.Matches(@"^level 26: completed in \d+\.\d s \(revived \d\)$", lines[0]);
+        Assert.Matches(@"^level 1: completed in \d+\.\d s \(revived \d\)$", lines[1]);
+        Assert.Matches(@"^level 2: completed in \d+\.\d s \(revived \d\)$", lines[2]);
         Assert.Equal(0, code);
     }
 
@@ -54,9 +54,40 @@ public class AutoplayTests : IDisposable
         Assert.Matches(@"Level_2\s+1\s+1\s+0", report.ToString());
     }
 
+    [Theory]
+    [InlineData(1, @"^completed in \d+\.\d s \(revived 1\)$")]
+    [InlineData(2, @"^died at \d+\.\d \(revived 1\)$")]
+    public void Caught_once_it_revives_through_the_video_and_caught_again_the_level_is_lost(int catches, string outcome)
+    {
+        using var world = GameContent.CreateWorld(new MemoryPreferences(),
+            Fixtures.Services() with { AdNetwork = GameServices.HouseAds(new HouseAdOptions { LatencySeconds = 0 }) });
+        var pilot = new Autoplay.Pilot(new HeadlessHost(world, Autoplay.FrameDelta));
+        GameBoot.Launch(world, 1);
+        int caught = 0;
+        bool sawCard = false;
+        (int, string, bool)? result = null;
+        for (int i = 0; i < 60 * 200 && result is null; i++)
+        {
+            result = pilot.Frame();
+            sawCard |= AdCard.IsShowing(world);
+            var hero = world.FindComponent<Movementtest>();
+            // A guard's touch the cautious walk would never allow: at 4 units, and again well after the revive.
+            if (hero is not null && caught < catches && !hero.IsDead && !hero.immortality && hero.distanceTravelled > 4f + 8f * caught)
+            {
+                hero.OnTriggerEnter(world.FindWithTag(Tags.Circle)!.GetComponent<Collider>()!);
+                caught++;
+            }
+        }
+        Assert.NotNull(result);
+        Assert.Equal(catches, caught);
+        Assert.True(sawCard, $"the revive never showed the video: {result.Value.Item2}");
+        Assert.Equal(1, result.Value.Item1);
+        Assert.Matches(outcome, result.Value.Item2);
+    }
+
     /// <summary>"level N" for each completed level; any other line as it is, so a failure shows what happened.</summary>
     private static string[] Levels(string[] lines) =>
-        lines.Select(l => Regex.Match(l, @"^(level \d+): completed in \d+\.\d s$") is { Success: true } m ? m.Groups[1].Value : l).ToArray();
+        lines.Select(l => Regex.Match(l, @"^(level \d+): completed in \d+\.\d s \(revived \d\)$") is { Success: true } m ? m.Groups[1].Value : l).ToArray();
 
     [Fact]
     public void A_data_folder_that_cannot_be_written_is_one_message_and_exit_code_1()

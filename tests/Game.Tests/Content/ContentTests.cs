@@ -86,7 +86,13 @@ public class ContentTests
         var buttons = new List<Button>();
         w.FindComponents(buttons, includeInactive: true);
         Assert.Equal([("Loadscene", next), ("Loadscene7", next)], ButtonsUnder(buttons, hero.canvas));
-        Assert.Equal([("Loadscene", level.ToString())], ButtonsUnder(buttons, hero.canvasRestart));
+        Assert.Equal([("revive", null), ("Loadscene", level.ToString())], ButtonsUnder(buttons, hero.canvasRestart));
+        // The revive button reaches this level's hero: a press arms its flag (no video is loaded yet).
+        hero.canvasRestart.SetActive(true);
+        Assert.True(UiRouter.Click(w, "Revive"), "the death overlay has no visible revive button");
+        Assert.True(hero.reviveReward, "the revive button does not reach the hero");
+        hero.canvasRestart.SetActive(false);
+        hero.reviveReward = false;
 
         // Every lethal patroller walks a loop of its own and is moving.
         foreach (var g in w.FindAllWithTag(Tags.Circle))
@@ -104,9 +110,13 @@ public class ContentTests
         // Holding from the first frame and never letting go: the first launch and the placeholders are
         // walks; level 1 teaches timing, so its guard is there when a blind walker arrives, as in level 2.
         var data = new TheoryData<int, bool> { { 26, true }, { 1, false }, { 2, false } };
-        for (int i = 3; i <= 25; i++) data.Add(i, true);
+        // The built levels put their guards, cones and hazards where a blind walker meets them.
+        for (int i = 3; i <= 25; i++) data.Add(i, !BlindHoldLosses.Contains(i));
         return data;
     }
+
+    /// <summary>Opponent levels a blind walker loses: a cone or a guard's front is in the way.</summary>
+    private static readonly int[] BlindHoldLosses = [3, 6, 9, 10, 12, 13, 14, 16, 18, 19, 21, 22, 24, 25];
 
     [Theory]
     [MemberData(nameof(BlindHolds))]
@@ -115,8 +125,10 @@ public class ContentTests
         using var run = new ContentRun(level: level);
         var hero = run.Hero;
         run.Hold(true);
-        Assert.True(run.RunUntil(() => hero.IsDead || hero.canvas!.activeInHierarchy, 90f), $"level {level}: neither won nor lost at {hero.distanceTravelled:0.0}");
-        Assert.Equal(wins, !hero.IsDead);
+        // A watcher's look ends the run without a touch: the death overlay is up, the hero not marked dead.
+        bool Lost() => hero.IsDead || hero.canvasRestart!.activeInHierarchy;
+        Assert.True(run.RunUntil(() => Lost() || hero.canvas!.activeInHierarchy, 90f), $"level {level}: neither won nor lost at {hero.distanceTravelled:0.0}");
+        Assert.Equal(wins, !Lost());
     }
 
     [Fact]

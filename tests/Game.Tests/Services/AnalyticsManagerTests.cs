@@ -107,6 +107,7 @@ public class AnalyticsReviewTests
     public void A_missing_service_is_a_named_error(bool withAnalytics, Type missing)
     {
         using var world = new World(Fixtures.BuildList(2)) { Preferences = new MemoryPreferences() };
+        world.Services.Set(DailyRewards.InMemory()); // the progress store's own need, not the one under test
         if (withAnalytics) world.Services.Set<IAnalytics>(new RecordingAnalytics());
         var e = Assert.Throws<MissingServiceException>(() =>
         {
