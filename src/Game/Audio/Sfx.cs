@@ -14,7 +14,7 @@ public static class Sfx
     public const string LevelComplete = "level_complete";
     public const string Coin = "coin_count";
     public const string Click = "button_click";
-    public const string AdTick = "ad_tick";
+    public const string AdTick = Shadowline.Engine.AdCard.TickSound; // the house-ad card plays it itself, each second of its countdown
     public const string DailyClaim = "daily_claim";
     /// <summary>Under the camera shake when the device is asked to vibrate.</summary>
     public const string Rumble = "rumble";

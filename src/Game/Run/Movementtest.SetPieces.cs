@@ -39,9 +39,9 @@ public sealed partial class Movementtest
                 Shot(end);
                 if (end.FieldOfView is float fov && Camera1.Exists()) Camera1.fieldOfView = fov;
                 break;
-            case Tags.Door: o.transform.TweenRotate(DoorOpen, DoorSeconds); break;
-            case Tags.Door4: o.transform.TweenRotate(Door4Open, DoorSeconds); break;
-            case Tags.Door6: o.transform.TweenRotate(Door6Open, DoorSeconds); break;
+            case Tags.Door: o.transform.TweenRotate(DoorOpen, DoorSeconds); GameAudio.Play(world, Sfx.Door); break;
+            case Tags.Door4: o.transform.TweenRotate(Door4Open, DoorSeconds); GameAudio.Play(world, Sfx.Door); break;
+            case Tags.Door6: o.transform.TweenRotate(Door6Open, DoorSeconds); GameAudio.Play(world, Sfx.Door); break;
             case Tags.Wall:
                 RunActions.SetFollow(world, false);
                 Halt();
@@ -87,9 +87,9 @@ public sealed partial class Movementtest
         var o = other.gameObject;
         switch (o.tag)
         {
-            case Tags.Door: o.transform.TweenRotate(DoorClosed, DoorSeconds); break;
-            case Tags.Door4: o.transform.TweenRotate(Door4Closed, DoorSeconds); break;
-            case Tags.Door6: o.transform.TweenRotate(Door6Closed, DoorSeconds); break;
+            case Tags.Door: o.transform.TweenRotate(DoorClosed, DoorSeconds); GameAudio.Play(world, Sfx.Door); break;
+            case Tags.Door4: o.transform.TweenRotate(Door4Closed, DoorSeconds); GameAudio.Play(world, Sfx.Door); break;
+            case Tags.Door6: o.transform.TweenRotate(Door6Closed, DoorSeconds); GameAudio.Play(world, Sfx.Door); break;
             case Tags.Wall or Tags.Wall4 or Tags.Wall18 or Tags.Destroy or Tags.Cube16 or Tags.Wall21:
                 RunActions.SetFollow(world, true);
                 break;
