@@ -53,7 +53,7 @@ public sealed class Boss : Component
         {
             if (!vibration) Opponent.Burst(world, ref vibration, bloodfx, smokefx);
             health -= DamagePerFrame;
-            GameAudio.PlayEvery(world, Sfx.BossHit, Opponent.HitSoundSeconds, ref _nextHitSound);
+            if (health > 0) GameAudio.PlayEvery(world, Sfx.BossHit, Opponent.HitSoundSeconds, ref _nextHitSound);
             if (hero.Exists()) hero.isMovable = false;
             if (guardMovement.Exists()) guardMovement.isMovableGuard = false;
             if (hero.Exists()) Animators.SetAll(hero.anim, AnimParams.Shooting, true);

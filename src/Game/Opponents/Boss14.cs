@@ -71,7 +71,7 @@ public sealed class Boss14 : Component
         else if (guard1.Exists())
         {
             health -= Boss.DamagePerFrame;
-            GameAudio.PlayEvery(world, Sfx.BossHit, Opponent.HitSoundSeconds, ref _nextHitSound);
+            if (health > 0) GameAudio.PlayEvery(world, Sfx.BossHit, Opponent.HitSoundSeconds, ref _nextHitSound);
             if (hero.Exists()) Animators.SetAll(hero.anim, AnimParams.Shooting, true);
             if (player.Exists()) player.transform.TweenLookAt(guard1.transform.position, 1f, Vector3.Zero, aroundYOnly: true);
             if (!vibration) Opponent.Burst(world, ref vibration, bloodfx, smokefx);
