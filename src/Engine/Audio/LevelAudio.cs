@@ -14,10 +14,24 @@ public sealed class LevelAudio : Behaviour
     public string ambient = "";
 
     private string? _playing;
+    private bool _started;
+
+    // From the first frame on, not at creation: the launch scene hands over to the stored level before
+    // its first frame, and its loop should not blip in that moment.
+    public override void OnStart()
+    {
+        _started = true;
+        Play();
+    }
 
     public override void OnEnable()
     {
-        if (string.IsNullOrEmpty(ambient)) return;
+        if (_started) Play();
+    }
+
+    private void Play()
+    {
+        if (string.IsNullOrEmpty(ambient) || _playing is not null) return;
         _playing = ambient;
         world.Services.Require<IAudio>(nameof(LevelAudio)).StartLoop(_playing);
     }

@@ -98,8 +98,9 @@ public class LevelAudioTests
         w.Services.Set<IAudio>(audio);
         var o = w.CreateObject("Level audio");
         var la = o.AddComponent<LevelAudio>();
-        la.ambient = "ambient_lab";
-        la.enabled = false; la.enabled = true; // the field is set after creation, as a scene file sets it
+        la.ambient = "ambient_lab"; // set after creation, as a scene file sets it
+        Assert.Empty(audio.LoopEvents); // not before the scene's first frame
+        w.Step(1 / 60f);
         Assert.Equal(["start:ambient_lab"], audio.LoopEvents);
         o.SetActive(false);
         Assert.Empty(audio.PlayingLoops);

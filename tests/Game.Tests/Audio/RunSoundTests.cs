@@ -95,6 +95,17 @@ public class RunSoundTests
     }
 
     [Fact]
+    public void The_shop_plays_the_menu_theme_and_a_level_brings_its_own_loop_instead()
+    {
+        var audio = new RecordingAudio();
+        using var run = Run(audio, 0);
+        Assert.Equal(["start:" + Loops.Menu], audio.LoopEvents);
+        run.World.Scenes.LoadScene(26);
+        run.Host.Step();
+        Assert.Equal(["start:" + Loops.Menu, "stop:" + Loops.Menu, "start:" + Loops.Yard], audio.LoopEvents);
+    }
+
+    [Fact]
     public void Paused_the_held_pointer_walks_no_steps_and_the_game_makes_no_sound()
     {
         var audio = new RecordingAudio();
