@@ -5,7 +5,7 @@ namespace Shadowline.Desktop;
 
 /// <summary>What the executable was asked to do. A new command (e.g. shots) gets a member here, a word in
 /// <see cref="CommandLine.Parse"/>, a line in the usage text and a handler slot in <see cref="GameBootstrap"/>.</summary>
-internal enum DesktopCommand { Play, Help, Validate, Analytics, Autoplay, Shots }
+internal enum DesktopCommand { Play, Help, Validate, Analytics, Autoplay, Shots, Tour }
 
 /// <summary>The parsed command line, the one place options are read. Commands that live in the game
 /// get their own record from it (<see cref="ToAutoplay"/>). Nothing here touches a window or the disk.</summary>
@@ -60,7 +60,7 @@ internal static class CommandLine
 {
     public const string Usage = """
         usage: shadowline [options]
-               shadowline validate | analytics | autoplay | shots [options]
+               shadowline validate | analytics | autoplay | shots | tour [options]
 
         options:
           --level N            start in build index N (0 is the shop, 1-26 the levels)
@@ -70,7 +70,8 @@ internal static class CommandLine
           --frames N           how many frames a screenshot run renders (default 1)
           --hold               hold the pointer through a screenshot run
           --realtime           pace a screenshot run at 60 frames a second (its sounds play as in the game)
-          --scene NAME         play a built-in scene instead of the game (demo, test-card, stress, empty)
+          --scene NAME         play a built-in scene instead of the game (demo, test-card, stress, empty,
+                               grounding, grounding-lit)
           --bench-render N     measure rendering over N frames and print the figures
           --levels N           autoplay: how many levels to play from launch (default 3)
           --today YYYY-MM-DD   run the daily-reward calendar as if on that date
@@ -84,6 +85,8 @@ internal static class CommandLine
           analytics            starts, completions and failures per level from the local record
           autoplay             play headless from launch (a fresh store unless --data-dir is given)
           shots                render every fixed camera shot of every level into shots.png in the data folder
+          tour                 render every scene at its start, halfway and exit into one contact
+                               sheet PNG in the data folder
 
         keys: hold the left mouse button, Space or gamepad A to walk; Esc pause;
               F11 or Alt+Enter fullscreen; F2 screenshot into the data folder
@@ -109,9 +112,10 @@ internal static class CommandLine
                     "analytics" => DesktopCommand.Analytics,
                     "autoplay" => DesktopCommand.Autoplay,
                     "shots" => DesktopCommand.Shots,
+                    "tour" => DesktopCommand.Tour,
                     _ => null,
                 };
-                if (cmd is null) return Fail($"unknown command '{arg}' (commands: validate, analytics, autoplay, shots)");
+                if (cmd is null) return Fail($"unknown command '{arg}' (commands: validate, analytics, autoplay, shots, tour)");
                 if (commandGiven) return Fail($"only one command at a time, got '{arg}' after '{o.Command.ToString().ToLowerInvariant()}'");
                 commandGiven = true;
                 o = o with { Command = cmd.Value };

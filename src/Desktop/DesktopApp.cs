@@ -25,6 +25,7 @@ internal sealed class GameBootstrap
     public Func<DesktopContext, int>? Analytics { get; init; }
     public Func<DesktopContext, int>? Autoplay { get; init; }
     public Func<DesktopContext, int>? Shots { get; init; }
+    public Func<DesktopContext, int>? Tour { get; init; }
     // A new command (shots, …) gets its slot here, next to its DesktopCommand member.
 }
 
@@ -69,6 +70,7 @@ internal static partial class DesktopApp
                 DesktopCommand.Validate => game.Validate,
                 DesktopCommand.Analytics => game.Analytics,
                 DesktopCommand.Shots => game.Shots,
+                DesktopCommand.Tour => game.Tour,
                 _ => game.Autoplay,
             };
             if (handler is null)

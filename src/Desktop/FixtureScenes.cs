@@ -8,9 +8,9 @@ namespace Shadowline.Desktop;
 /// known layout the window tests check pixels of, "stress" is the render benchmark's load, "empty"
 /// is a camera and nothing else (the benchmark's ceiling).
 /// </summary>
-internal static class FixtureScenes
+internal static partial class FixtureScenes
 {
-    public static readonly IReadOnlyList<string> Names = ["demo", "test-card", "stress", "empty"];
+    public static readonly IReadOnlyList<string> Names = ["demo", "test-card", "stress", "empty", "grounding", "grounding-lit"];
 
     public static World CreateWorld(string name)
     {
@@ -20,6 +20,8 @@ internal static class FixtureScenes
             "test-card" => TestCard,
             "stress" => Stress,
             "empty" => w => AddCamera(w, Vector3.Zero, Quaternion.Identity),
+            "grounding" => Grounding,
+            "grounding-lit" => GroundingLit,
             _ => throw new ArgumentException($"No built-in scene named '{name}'.", nameof(name)),
         };
         return new World(new BuildList().Add(name, build));

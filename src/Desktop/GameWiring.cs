@@ -15,6 +15,7 @@ internal static class GameWiring
         Analytics = ctx => AnalyticsReport.Print(ctx.DataDir, Console.Out),
         Autoplay = RunAutoplay,
         Shots = ShotSheet.Run,
+        Tour = Tour.Run,
     };
 
     private static World CreateWorld(DesktopContext ctx)
@@ -25,7 +26,7 @@ internal static class GameWiring
         try
         {
             // Without a display the run ends with that one message, so the device is not even looked for.
-            audio = DesktopApp.DisplayProblem() is null ? RaylibAudio.Open(Path.Combine(DesktopPaths.ContentDir, "sounds")) : new SilentAudio();
+            audio = DesktopApp.DisplayProblem() is null ? RaylibAudio.Open(Path.Combine(ContentPaths.Find(), "sounds")) : new SilentAudio();
             var services = GameServices.Defaults(ctx.DataDir) with
             {
                 Calendar = Calendar(ctx),

@@ -74,10 +74,10 @@ public partial class AudioDeviceTests(PulseNullSink pulse) : IClassFixture<Pulse
         Log.ToConsole = false;
         try
         {
-            using var audio = RaylibAudio.Open(Path.Combine(DesktopPaths.ContentDir, "sounds"));
+            using var audio = RaylibAudio.Open(Path.Combine(ContentPaths.Find(), "sounds"));
             var device = Assert.IsType<RaylibAudio>(audio);
-            Assert.Equal(Directory.GetFiles(Path.Combine(DesktopPaths.ContentDir, "sounds", "effects"), "*.wav").Length, device.EffectCount);
-            Assert.Equal(Directory.GetFiles(Path.Combine(DesktopPaths.ContentDir, "sounds", "loops"), "*.ogg").Length, device.LoopCount);
+            Assert.Equal(Directory.GetFiles(Path.Combine(ContentPaths.Find(), "sounds", "effects"), "*.wav").Length, device.EffectCount);
+            Assert.Equal(Directory.GetFiles(Path.Combine(ContentPaths.Find(), "sounds", "loops"), "*.ogg").Length, device.LoopCount);
 
             audio.StartLoop("ambient_lab");
             long best = long.MaxValue;

@@ -15,13 +15,6 @@ namespace Shadowline.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class WorldRenderer : IDisposable
 {
-    // The light travels down, to the right and away from a camera looking along +Z, so the faces a
-    // player sees first (top, left, front) are the bright ones.
-    private static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f));
-    private static readonly Vector3 LightColor = new(0.78f, 0.76f, 0.72f);
-    private static readonly Vector3 SkyAmbient = new(0.42f, 0.44f, 0.50f);
-    private static readonly Vector3 GroundAmbient = new(0.24f, 0.22f, 0.21f);
-
     private const int CullFront = 0, CullBack = 1, Quads = 0x0007;
 
     private struct DrawItem
@@ -39,6 +32,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly GpuMeshCache _meshes = new();
     private readonly List<MeshRenderer> _renderers = new(512);
     private readonly List<ParticleEffect> _effects = new(32);
+    private readonly List<SceneLight> _lights = new(4);
     private DrawItem[] _opaque = new DrawItem[512];
     private DrawItem[] _transparent = new DrawItem[128];
     private int _opaqueCount, _transparentCount;
@@ -50,6 +44,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly LitProgram? _instanced;
     private Matrix4x4[] _instances = new Matrix4x4[256];
     private CameraShake _shake;
+    private readonly ContactShadows? _shadows;
 
     public int LastDrawCount { get; private set; }
 
@@ -60,6 +55,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (!_single.Lit) Log.Warn("The lighting shader did not compile; drawing flat colours.");
         _instanced = _single.Lit ? LitProgram.Load(LitShader.InstancedVertex, LitShader.InstancedFragment, instanced: true) : null;
         if (_single.Lit && _instanced is null) Log.Warn("The instancing shader did not compile; drawing shapes one by one.");
+        _shadows = _single.Lit ? ContactShadows.Load() : null;
+        if (_single.Lit && _shadows is null) Log.Warn("The contact shadow shader did not compile; drawing without them.");
     }
 
     public int LastInstancedBatches { get; private set; }
@@ -99,8 +96,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.SetMatrixProjection(ViewMath.ToRaylib(proj));
         Rlgl.SetMatrixModelView(ViewMath.ToRaylib(view));
         Rlgl.EnableDepthTest();
+        var light = SceneLighting.Of(world, _lights);
         _single.SetViewPos(eye);
+        _single.SetLight(light);
         _instanced?.SetViewPos(eye);
+        _instanced?.SetLight(light);
 
         // Opaque near to far (hidden pixels fail the depth test early), translucent far to near.
         LastInstancedBatches = 0;
@@ -111,6 +111,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             ref var item = ref _opaque[_order[i]];
             if (_instanced is null || !Instanceable(item)) DrawItemNow(ref item);
         }
+        if (_shadows is not null) LastDrawCount += _shadows.Draw(_meshes, light.ShadowStrength);
 
         SortByDepth(_transparent, _transparentCount, farFirst: true);
         Rlgl.DisableDepthMask();
@@ -132,6 +133,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private void Collect(World world, Vector3 eye, Vector3 forward)
     {
         _opaqueCount = _transparentCount = 0;
+        _shadows?.Clear();
         _renderers.Clear();
         world.FindComponents(_renderers);
         foreach (var r in _renderers)
@@ -154,7 +156,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 Mirrored = model.GetDeterminant() < 0,
             };
             if (r.material.transparent || r.material.color.a < 1f) Push(ref _transparent, ref _transparentCount, item);
-            else Push(ref _opaque, ref _opaqueCount, item);
+            else
+            {
+                Push(ref _opaque, ref _opaqueCount, item);
+                if (r.castShadows && !r.material.unlit) _shadows?.Add(mesh, shape, model);
+            }
         }
     }
 
@@ -290,6 +296,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _meshes.Dispose();
         _single.Dispose();
         _instanced?.Dispose();
+        _shadows?.Dispose();
     }
 
     /// <summary>A compiled lighting shader in a material, with its uniform locations.</summary>
@@ -298,7 +305,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         public RMaterial Material;
         public bool Lit { get; }
         private readonly Shader _shader;
-        private readonly int _locViewPos, _locUnlit;
+        private readonly int _locViewPos, _locUnlit, _locLightDir, _locLightColor, _locSky, _locGround;
+        private SceneLighting _light;
+        private bool _lightSet;
         private float _unlit = -1f;
 
         private LitProgram(RMaterial material, Shader shader, bool lit)
@@ -309,10 +318,22 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (!lit) return;
             _locViewPos = Raylib.GetShaderLocation(shader, "viewPos");
             _locUnlit = Raylib.GetShaderLocation(shader, "unlit");
-            SetVec3(Raylib.GetShaderLocation(shader, "lightDir"), LightDirection);
-            SetVec3(Raylib.GetShaderLocation(shader, "lightColor"), LightColor);
-            SetVec3(Raylib.GetShaderLocation(shader, "skyAmbient"), SkyAmbient);
-            SetVec3(Raylib.GetShaderLocation(shader, "groundAmbient"), GroundAmbient);
+            _locLightDir = Raylib.GetShaderLocation(shader, "lightDir");
+            _locLightColor = Raylib.GetShaderLocation(shader, "lightColor");
+            _locSky = Raylib.GetShaderLocation(shader, "skyAmbient");
+            _locGround = Raylib.GetShaderLocation(shader, "groundAmbient");
+        }
+
+        /// <summary>Sends the scene's light, only when it differs from what the shader already has.</summary>
+        public void SetLight(in SceneLighting light)
+        {
+            if (!Lit || (_lightSet && light == _light)) return;
+            _light = light;
+            _lightSet = true;
+            SetVec3(_locLightDir, light.Direction);
+            SetVec3(_locLightColor, light.Color);
+            SetVec3(_locSky, light.Sky);
+            SetVec3(_locGround, light.Ground);
         }
 
         /// <summary>Null for an instanced program that did not compile; a flat one for a plain program that did not.</summary>

@@ -77,8 +77,11 @@ public class ContentTests
             Assert.Equal(Path.Combine(root, "content"), ContentPaths.Find(deep));
             Directory.CreateDirectory(Path.Combine(deep, "content"));
             Assert.Equal(Path.Combine(deep, "content"), ContentPaths.Find(deep)); // the nearest wins
-            // The test run itself finds the repository's content folder.
-            Assert.True(Directory.Exists(ContentPaths.Find()));
+            // Inside a repository its own content wins over a build's copy, which may be stale.
+            File.WriteAllText(Path.Combine(root, ContentPaths.RepositoryMarker), "");
+            Assert.Equal(Path.Combine(root, "content"), ContentPaths.Find(deep));
+            // The test run itself finds the repository's content folder, not the copy beside the test build.
+            Assert.Equal(Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../../content")), ContentPaths.Find());
         }
         finally { Directory.Delete(root, true); }
     }

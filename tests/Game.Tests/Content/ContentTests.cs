@@ -72,7 +72,7 @@ public class ContentTests
         Assert.NotNull(exit);
         float exitAt = NearestDistance(path, exit.transform.position, out float offPath);
         Assert.True(offPath < 1f, $"the exit stands {offPath:0.0} off the path");
-        Assert.InRange(exitAt, 10f, path.length - 1f);
+        Assert.InRange(exitAt, 10f, path.length - 0.3f); // a walk may end on the gate's pad, inside its volume
 
         // The camera that follows it, the labels and the hidden overlays.
         Assert.True(hero.Camera1.Exists(), "Camera1 is not wired");
@@ -107,8 +107,8 @@ public class ContentTests
 
     public static TheoryData<int, bool> BlindHolds()
     {
-        // Holding from the first frame and never letting go: the first launch and the placeholders are
-        // walks; level 1 teaches timing, so its guard is there when a blind walker arrives, as in level 2.
+        // Holding from the first frame and never letting go: the first launch is a
+        // walk; level 1 teaches timing, so its guard is there when a blind walker arrives, as in level 2.
         var data = new TheoryData<int, bool> { { 26, true }, { 1, false }, { 2, false } };
         // The built levels put their guards, cones and hazards where a blind walker meets them.
         for (int i = 3; i <= 25; i++) data.Add(i, !BlindHoldLosses.Contains(i));
@@ -116,7 +116,7 @@ public class ContentTests
     }
 
     /// <summary>Opponent levels a blind walker loses: a cone or a guard's front is in the way.</summary>
-    private static readonly int[] BlindHoldLosses = [3, 6, 9, 10, 12, 13, 14, 16, 18, 19, 21, 22, 24, 25];
+    private static readonly int[] BlindHoldLosses = [3, 6, 8, 9, 10, 11, 12, 13, 14, 15, 16, 17, 18, 19, 20, 21, 22, 23, 24, 25];
 
     [Theory]
     [MemberData(nameof(BlindHolds))]
