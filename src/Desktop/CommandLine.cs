@@ -5,7 +5,7 @@ namespace Shadowline.Desktop;
 
 /// <summary>What the executable was asked to do. A new command (e.g. shots) gets a member here, a word in
 /// <see cref="CommandLine.Parse"/>, a line in the usage text and a handler slot in <see cref="GameBootstrap"/>.</summary>
-internal enum DesktopCommand { Play, Help, Validate, Analytics, Autoplay, Shots, Tour }
+internal enum DesktopCommand { Play, Help, Validate, Analytics, Autoplay, Shots, Tour, Version }
 
 /// <summary>The parsed command line, the one place options are read. Commands that live in the game
 /// get their own record from it (<see cref="ToAutoplay"/>). Nothing here touches a window or the disk.</summary>
@@ -41,6 +41,9 @@ internal sealed record DesktopOptions
     public double AdFill { get; init; } = 1;
     /// <summary>Real seconds an ad load takes.</summary>
     public double AdLatency { get; init; } = 1;
+
+    /// <summary>Write the icon PNGs (64 and 256 px) into this folder and exit (packaging).</summary>
+    public string? WriteIconsDir { get; init; }
 
     // New options go here as typed properties, and in CommandLine: IsKnown, Expects, the switch
     // in Parse and the usage text.
@@ -78,6 +81,8 @@ internal static class CommandLine
           --ads off|on         the house ad network; off: no ad ever loads (default on)
           --ad-fill P          share of ad loads that bring an ad, 0 to 1 (default 1)
           --ad-latency S       seconds an ad takes to load, 0 to 600 (default 1)
+          --write-icons DIR    write the window icon as PNGs (64 and 256 px) into DIR, exit
+          --version            show the version
           --help               show this text
 
         commands:
@@ -99,6 +104,8 @@ internal static class CommandLine
         bool commandGiven = false;
         foreach (var a in args)
             if (a is "--help" or "-h") return new(new DesktopOptions { Command = DesktopCommand.Help }, null);
+        foreach (var a in args)
+            if (a == "--version") return new(new DesktopOptions { Command = DesktopCommand.Version }, null);
 
         for (int i = 0; i < args.Count; i++)
         {
@@ -188,6 +195,10 @@ internal static class CommandLine
                     if (!TryNumber(value!, 0, 600, out double latency)) return Fail($"--ad-latency needs {Expects(name, lastBuildIndex)}, got '{value}'");
                     o = o with { AdLatency = latency };
                     break;
+                case "--write-icons":
+                    if (string.IsNullOrWhiteSpace(value)) return Fail("--write-icons needs a folder path, got an empty one");
+                    o = o with { WriteIconsDir = value };
+                    break;
                 case "--scene":
                     if (!FixtureScenes.Names.Contains(value!)) return Fail($"--scene needs one of {string.Join(", ", FixtureScenes.Names)}, got '{value}'");
                     o = o with { Scene = value };
@@ -208,12 +219,12 @@ internal static class CommandLine
 
     private static bool IsKnown(string name) => name is "--level" or "--data-dir" or "--reset-progress" or "--screenshot"
         or "--frames" or "--hold" or "--realtime" or "--bench-render" or "--scene" or "--levels" or "--today"
-        or "--ads" or "--ad-fill" or "--ad-latency";
+        or "--ads" or "--ad-fill" or "--ad-latency" or "--write-icons";
 
     private static string Expects(string name, int lastBuildIndex) => name switch
     {
         "--level" => $"a number between 0 and {lastBuildIndex}",
-        "--data-dir" => "a folder path",
+        "--data-dir" or "--write-icons" => "a folder path",
         "--screenshot" => "a file path",
         "--frames" or "--bench-render" => "a whole number of frames, 1 or more",
         "--levels" => "a number of levels between 1 and 1000",

@@ -1,6 +1,7 @@
 // The render benchmark (--bench-render): frame rate and allocation of the stress and empty scenes.
 using System.Diagnostics;
 using System.Numerics;
+using Raylib_cs;
 using Shadowline.Engine;
 
 namespace Shadowline.Desktop;
@@ -12,6 +13,7 @@ internal static partial class DesktopApp
     {
         using var window = Window.Open(hidden: false, capFrameRate: false, out var error);
         if (window is null) { Console.Error.WriteLine(error); return 1; }
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow); // at its first size, so the figures stay comparable
         var (fps, alloc, draws, elements) = MeasureScene(window, ctx, "stress", frames);
         var (fpsEmpty, allocEmpty, _, _) = MeasureScene(window, ctx, "empty", frames);
         Console.Out.WriteLine($"render_frames={frames}");

@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Shadowline.Engine;
+using Shadowline.Game;
 
 namespace Shadowline.Desktop;
 
@@ -47,10 +48,13 @@ internal static partial class DesktopApp
 
         try
         {
-            world.Device.Vibrated += window.Renderer.Shake;
+            var host = new DesktopHost(world.Preferences, ctx.Signals);
+            world.Services.Set<IWindowHost>(host);
+            world.Device.Vibrated += () => { if (host.Settings.screenShake) window.Renderer.Shake(); };
             launch(world, o.Level);
-            if (screenshot) return RunScreenshot(window, world, o);
-            RunInteractive(window, world, ctx);
+            if (screenshot) return RunScreenshot(window, world, o, host);
+            Window.Place(host.Settings);
+            RunInteractive(window, world, ctx, host);
             return 0;
         }
         catch (Exception e)
@@ -84,32 +88,45 @@ internal static partial class DesktopApp
         if (world.Services.Get<DesktopSignals>() is null) world.Services.Set(ctx.Signals);
     }
 
-    private static void RunInteractive(Window window, World world, DesktopContext ctx)
+    private static void RunInteractive(Window window, World world, DesktopContext ctx, DesktopHost host)
     {
         // Ctrl+C or a polite kill closes like the window's close button: the world is disposed and saved.
         bool stop = false;
         void Stop(PosixSignalContext c) { c.Cancel = true; stop = true; }
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
-        while (!stop && !Raylib.WindowShouldClose())
+        // A window manager may hand a new window its focus a few frames late; only a focus the window
+        // has had and then lost pauses the game.
+        bool everFocused = false;
+        while (!stop && !host.QuitRequested && !Raylib.WindowShouldClose())
         {
-            window.HandleKeys(ctx.Signals);
-            world.Input.ReportKeys(window.MenuKeys());
-            world.SetFocus(Raylib.IsWindowFocused());
-            world.Input.Report(window.PrimaryHeld(), window.PointerReference());
+            host.HandleKeys(world);
+            // Letter shortcuts always; arrows and Enter go to the focused button once there is one.
+            var keys = window.MenuKeys();
+            if (world.Ui.Focused is not null) keys &= ~(UiKey.Enter | UiKey.Left | UiKey.Right | UiKey.Up | UiKey.Down);
+            world.Input.ReportKeys(keys);
+            bool focused = Raylib.IsWindowFocused();
+            everFocused |= focused;
+            if (everFocused) world.SetFocus(focused);
+            world.Input.Report(host.WalkHeld(), window.PointerReference());
             world.Step(Raylib.GetFrameTime());
+            window.Ui.TextScale = host.Settings.uiScale;
+            window.Renderer.Palette = host.Settings.palette;
             window.RenderFrame(world, Raylib.GetFrameTime());
-            if (window.TakeScreenshotRequest())
+            if (host.TakeScreenshotRequest())
             {
                 var path = Path.Combine(ctx.DataDir, DesktopPaths.ScreenshotName(DateTime.Now));
                 if (window.SaveFrame(path)) Log.Info($"Screenshot saved to {path}");
             }
             window.Present();
         }
+        Window.Remember(host.Settings);
     }
 
-    private static int RunScreenshot(Window window, World world, DesktopOptions o)
+    private static int RunScreenshot(Window window, World world, DesktopOptions o, DesktopHost host)
     {
+        window.Ui.TextScale = host.Settings.uiScale;
+        window.Renderer.Palette = host.Settings.palette;
         var centre = new Vector2(RectLayout.ReferenceWidth / 2f, RectLayout.ReferenceHeight / 2f);
         if (o.Realtime) Raylib.SetTargetFPS(60);
         for (int i = 0; i < o.Frames; i++)

@@ -4,6 +4,7 @@ using Raylib_cs;
 using Shadowline.Desktop.Rendering;
 using Shadowline.Desktop.UI;
 using Shadowline.Engine;
+using Shadowline.Game;
 using RColor = Raylib_cs.Color;
 
 namespace Shadowline.Desktop;
@@ -14,7 +15,6 @@ internal static partial class DesktopApp
     internal sealed class Window : IDisposable
     {
         private RenderTexture2D _frame;
-        private bool _screenshotRequested;
         public WorldRenderer Renderer { get; }
         public UiDrawer Ui { get; }
 
@@ -33,11 +33,11 @@ internal static partial class DesktopApp
             try
             {
                 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-                var flags = ConfigFlags.ResizableWindow;
-                if (hidden) flags |= ConfigFlags.HiddenWindow;
+                // Opened hidden: it shows once it has its size and place (see Place).
+                var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | ConfigFlags.HighDpiWindow;
                 if (capFrameRate) flags |= ConfigFlags.VSyncHint;
                 Raylib.SetConfigFlags(flags);
-                Raylib.InitWindow(DefaultWindowWidth, DefaultWindowHeight, "Shadowline");
+                Raylib.InitWindow(DefaultWindowWidth, DefaultWindowHeight, Title);
             }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
             {
@@ -51,7 +51,10 @@ internal static partial class DesktopApp
             }
             Raylib.SetExitKey(KeyboardKey.Null); // Esc asks for the pause panel instead
             Raylib.SetWindowMinSize(DefaultWindowWidth / 2, DefaultWindowHeight / 2);
-            Raylib.SetTargetFPS(capFrameRate ? Math.Max(30, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor())) : 0);
+            // Virtual displays report no refresh rate; 60 then, so the loop never spins unchecked.
+            int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            Raylib.SetTargetFPS(capFrameRate ? (refresh > 0 ? Math.Max(30, refresh) : 60) : 0);
+            SetIcon();
             var frame = Raylib.LoadRenderTexture(FrameWidth, FrameHeight);
             if (!Raylib.IsRenderTextureValid(frame))
             {
@@ -62,26 +65,53 @@ internal static partial class DesktopApp
             return new Window(frame);
         }
 
+        public const string Title = "Shadowline";
+
+        private static unsafe void SetIcon()
+        {
+            int size = IconArt.Sizes[^1];
+            var pixels = IconArt.Render(size);
+            fixed (byte* p = pixels)
+            {
+                var image = new Raylib_cs.Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                Raylib.SetWindowIcon(image);
+            }
+        }
+
+        /// <summary>Sizes and places the window from the monitor (or as remembered), then shows it.</summary>
+        public static void Place(GameSettings settings)
+        {
+            int monitor = Raylib.GetCurrentMonitor();
+            int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+            var at = Raylib.GetMonitorPosition(monitor);
+            if (settings.windowRect is { } r && mw > 0 && mh > 0)
+            {
+                var f = WindowPlacement.Fit(r, (int)at.X, (int)at.Y, mw, mh);
+                Raylib.SetWindowSize(f.Width, f.Height);
+                Raylib.SetWindowPosition(f.X, f.Y);
+            }
+            else
+            {
+                var (w, h) = WindowPlacement.FirstSize(mw, mh);
+                Raylib.SetWindowSize(w, h);
+                if (mw > 0 && mh > 0) Raylib.SetWindowPosition((int)at.X + (mw - w) / 2, (int)at.Y + (mh - h) / 2);
+            }
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+            if (settings.fullscreen && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+            if (!settings.vsync) Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+
+        /// <summary>Remembers the windowed size and place (not the fullscreen one) for the next start.</summary>
+        public static void Remember(GameSettings settings)
+        {
+            if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowState(ConfigFlags.HiddenWindow)) return;
+            var p = Raylib.GetWindowPosition();
+            settings.windowRect = ((int)p.X, (int)p.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        }
+
         public Letterbox Letterbox => Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), FrameWidth, FrameHeight);
 
-        public bool PrimaryHeld()
-        {
-            if (Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsKeyDown(KeyboardKey.Space)) return true;
-            for (int pad = 0; pad < 4; pad++)
-                if (Raylib.IsGamepadAvailable(pad) && Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceDown)) return true;
-            return false;
-        }
-
         public Vector2 PointerReference() => Letterbox.ToReference(Raylib.GetMousePosition());
-
-        public void HandleKeys(DesktopSignals signals)
-        {
-            bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-            if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
-                Raylib.ToggleBorderlessWindowed();
-            if (Raylib.IsKeyPressed(KeyboardKey.Escape)) signals.RequestPause();
-            if (Raylib.IsKeyPressed(KeyboardKey.F2)) _screenshotRequested = true;
-        }
 
         private static readonly (KeyboardKey Key, UiKey Menu)[] MenuKeyMap =
         [
@@ -100,13 +130,6 @@ internal static partial class DesktopApp
             foreach (var (key, menu) in MenuKeyMap)
                 if (Raylib.IsKeyPressed(key) && !(alt && menu == UiKey.Enter)) keys |= menu;
             return keys;
-        }
-
-        public bool TakeScreenshotRequest()
-        {
-            bool r = _screenshotRequested;
-            _screenshotRequested = false;
-            return r;
         }
 
         /// <summary>Draws the world and the UI into the portrait frame.</summary>
@@ -128,11 +151,28 @@ internal static partial class DesktopApp
             var box = Letterbox;
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new RColor(0, 0, 0, 255));
+            DrawSideBackdrop(box);
             // Render textures are stored bottom-up; a negative source height flips them upright.
             Raylib.DrawTexturePro(_frame.Texture, new Rectangle(0, 0, FrameWidth, -FrameHeight),
                 new Rectangle(box.X, box.Y, box.Width, box.Height), Vector2.Zero, 0, new RColor(255, 255, 255, 255));
             Raylib.EndDrawing();
         }
+
+        /// <summary>
+        /// Fills the bars beside the letterboxed frame with the frame itself, scaled to cover the window
+        /// and dimmed, so a wide screen shows the level's colours running on instead of black.
+        /// </summary>
+        private void DrawSideBackdrop(Letterbox box)
+        {
+            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+            if (box.Width >= w - 1 && box.Height >= h - 1) return;
+            float cover = MathF.Max((float)w / FrameWidth, (float)h / FrameHeight);
+            float srcW = w / cover, srcH = h / cover;
+            var src = new Rectangle((FrameWidth - srcW) / 2f, (FrameHeight - srcH) / 2f, srcW, -srcH);
+            Raylib.DrawTexturePro(_frame.Texture, src, new Rectangle(0, 0, w, h), Vector2.Zero, 0, BackdropTint);
+        }
+
+        private static readonly RColor BackdropTint = new(96, 96, 104, 255);
 
         /// <summary>Saves the portrait frame (not the letterboxed window) as an opaque PNG.</summary>
         public bool SaveFrame(string path)

@@ -53,6 +53,12 @@ internal static partial class DesktopApp
             Console.Out.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (o.Command == DesktopCommand.Version)
+        {
+            Console.Out.WriteLine($"shadowline {Version}");
+            return 0;
+        }
+        if (o.WriteIconsDir is not null) return WriteIcons(o.WriteIconsDir);
 
         string dataDir;
         try { dataDir = DataFolder.Prepare(o.DataDir); }
@@ -94,7 +100,11 @@ internal static partial class DesktopApp
                 return 1;
             }
         }
-        if (o.ScreenshotPath is null && o.BenchRenderFrames is null) Log.OpenFile(Path.Combine(dataDir, DesktopPaths.LogFile));
+        if (o.ScreenshotPath is null && o.BenchRenderFrames is null)
+        {
+            Log.OpenFile(Path.Combine(dataDir, DesktopPaths.LogFile));
+            LogStart();
+        }
 
         if (o.BenchRenderFrames is int frames) return RunBench(ctx, frames);
         return o.Scene is null ? Run(ctx, game.CreateWorld, game.Launch) : Run(ctx, c => FixtureScenes.CreateWorld(c.Options.Scene!));

@@ -44,6 +44,10 @@ public static class GameComponents
         typeof(Scale25),
         typeof(Scalesecond22),
         typeof(Scalesecond25),
+        typeof(SettingsPanel),
+        typeof(SettingsLink),
+        typeof(OverlayCard),
+        typeof(FirstRunHint),
     ];
 
     // Read-only, so no caller can swap an entry behind the registry's back (a cast gives no array).

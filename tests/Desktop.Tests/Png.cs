@@ -35,6 +35,17 @@ internal sealed unsafe class Png
         }
     }
 
+    /// <summary>Whether the file decodes as a picture yet (a screenshot being written does not).</summary>
+    public static bool TryLoad(string path)
+    {
+        var img = Raylib.LoadImage(path);
+        bool ok = img.Width > 0;
+        if (ok) Raylib.UnloadImage(img);
+        return ok;
+    }
+
+    public int Alpha(int x, int y) => _rgba[(y * Width + x) * 4 + 3];
+
     /// <summary>Centre of the pixels that pass the test, and how many there were.</summary>
     public (float X, float Y, int Count) Centroid(Func<(int R, int G, int B), bool> match)
     {

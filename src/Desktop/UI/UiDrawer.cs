@@ -26,6 +26,12 @@ internal sealed unsafe class UiDrawer : IDisposable
     private byte[] _utf8 = new byte[256];
 
     public int LastElementCount { get; private set; }
+    /// <summary>The player's UI scale: text grows or shrinks by it, and wraps to stay in its box.</summary>
+    public float TextScale { get; set; } = 1f;
+    // Drawn around the button that keyboard or pad navigation has reached: light over dark, so it shows on any colour.
+    private static readonly RColor FocusLight = new(255, 236, 140, 255), FocusDark = new(8, 10, 14, 255);
+    private const float FocusWidth = 8f;
+    private Button? _focused;
 
     public UiDrawer(string contentDir)
     {
@@ -57,6 +63,7 @@ internal sealed unsafe class UiDrawer : IDisposable
     public void Draw(World world, float width, float height)
     {
         LastElementCount = 0;
+        _focused = world.Ui.Focused;
         _canvases.Clear();
         world.FindComponents(_canvases);
         // Insertion sort: stable (creation order breaks ties) and allocation-free.
@@ -129,6 +136,13 @@ internal sealed unsafe class UiDrawer : IDisposable
                     break;
             }
         }
+        if (button is not null && button == _focused)
+        {
+            float k = screenW / RectLayout.ReferenceWidth;
+            var outer = new Rectangle(rect.x - FocusWidth * 2 * k, rect.y - FocusWidth * 2 * k, rect.width + FocusWidth * 4 * k, rect.height + FocusWidth * 4 * k);
+            Raylib.DrawRectangleLinesEx(outer, FocusWidth * 2 * k, FocusDark);
+            Raylib.DrawRectangleLinesEx(new Rectangle(outer.X + FocusWidth * 0.5f * k, outer.Y + FocusWidth * 0.5f * k, outer.Width - FocusWidth * k, outer.Height - FocusWidth * k), FocusWidth * k, FocusLight);
+        }
     }
 
     private static EColor Multiply(EColor a, EColor b) => new(a.r * b.r, a.g * b.g, a.b * b.b, a.a * b.a);
@@ -174,21 +188,26 @@ internal sealed unsafe class UiDrawer : IDisposable
         int len = Encoding.UTF8.GetBytes(text, _utf8);
         _utf8[len] = 0;
 
-        float size = MathF.Max(1f, label.fontSize * scale);
-        float spacing = size * 0.02f;
+        float size = MathF.Max(1f, label.fontSize * scale * TextScale);
         var color = WorldRenderer.ToRaylib(label.color);
         fixed (byte* buf = _utf8)
         {
-            int lines = 1;
-            for (int i = 0; i < len; i++) if (buf[i] == (byte)'\n') lines++;
+            // Words wrap inside the box; text still too tall for it shrinks until it fits.
+            int lines = CountLines(buf, len, size, rect.width);
+            for (int tries = 0; tries < 6 && lines * size * 1.15f > rect.height && size > 8f; tries++)
+            {
+                size *= 0.88f;
+                lines = CountLines(buf, len, size, rect.width);
+            }
+            float spacing = size * 0.02f;
             float lineHeight = size * 1.15f;
             float y = rect.y + (rect.height - lineHeight * lines) / 2f + (lineHeight - size) / 2f;
             int start = 0;
-            for (int i = 0; i <= len; i++)
+            while (start <= len)
             {
-                if (i < len && buf[i] != (byte)'\n') continue;
-                byte saved = buf[i];
-                buf[i] = 0; // draw one line at a time so each aligns on its own
+                int end = LineEnd(buf, start, len, size, rect.width, out int next);
+                byte saved = buf[end];
+                buf[end] = 0; // draw one line at a time so each aligns on its own
                 var line = (sbyte*)(buf + start);
                 float lineW = Raylib.MeasureTextEx(_font, line, size, spacing).X;
                 float x = label.alignment switch
@@ -198,11 +217,49 @@ internal sealed unsafe class UiDrawer : IDisposable
                     _ => rect.x + (rect.width - lineW) / 2f,
                 };
                 Raylib.DrawTextEx(_font, line, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, color);
-                buf[i] = saved;
+                buf[end] = saved;
                 y += lineHeight;
-                start = i + 1;
+                if (next > len) break;
+                start = next;
             }
         }
+    }
+
+    private int CountLines(byte* buf, int len, float size, float width)
+    {
+        int lines = 0, start = 0;
+        while (true)
+        {
+            LineEnd(buf, start, len, size, width, out int next);
+            lines++;
+            if (next > len) return lines;
+            start = next;
+        }
+    }
+
+    /// <summary>
+    /// Where the line starting at <paramref name="start"/> ends: at a newline, or at the last space
+    /// that keeps it within <paramref name="width"/> (a single word wider than the box stands alone).
+    /// <paramref name="next"/> is where the following line starts; past <paramref name="len"/> when none does.
+    /// </summary>
+    private int LineEnd(byte* buf, int start, int len, float size, float width, out int next)
+    {
+        float spacing = size * 0.02f;
+        int lastFit = -1;
+        for (int i = start; i <= len; i++)
+        {
+            bool hard = i == len || buf[i] == (byte)'\n';
+            if (!hard && buf[i] != (byte)' ') continue;
+            byte saved = buf[i];
+            buf[i] = 0;
+            float w = Raylib.MeasureTextEx(_font, (sbyte*)(buf + start), size, spacing).X;
+            buf[i] = saved;
+            if (w > width && lastFit >= 0) { next = lastFit + 1; return lastFit; }
+            if (hard) { next = i + 1; return i; }
+            lastFit = i;
+        }
+        next = len + 1;
+        return len;
     }
 
     public void Dispose()

@@ -4,10 +4,11 @@ namespace Shadowline.Engine;
 public enum AudioChannel { Master, Music, Effects }
 
 /// <summary>
-/// The player's volumes and mute in the save file, and the one way to change them: a settings
-/// panel binds its sliders to <see cref="Get"/> / <see cref="Set"/> and its switch to
-/// <see cref="SetMuted"/>; each change is stored and reaches the world's audio at once. The keys
-/// carry the game's own prefix so they never meet the progress keys ("Mute" there is vibration).
+/// The player's volumes and mute in the save file: <see cref="Get"/> / <see cref="Set"/> and
+/// <see cref="SetMuted"/> store a change and hand it to the world's audio at once. Whoever else writes
+/// the keys (the settings panel writes them straight) is heard from the next frame, since the game
+/// re-reads them each frame. The keys carry the game's own prefix so they never meet the progress
+/// keys ("Mute" there is vibration).
 /// </summary>
 public static class AudioSettings
 {
@@ -17,8 +18,8 @@ public static class AudioSettings
     /// <summary>1 mutes every sound, 0 (or absent) plays them.</summary>
     public const string MutedKey = "shadowline.audio.muted";
 
-    /// <summary>The stored volumes; a missing one takes its default, a damaged one (not a number,
-    /// out of 0–1) is clamped or defaulted so a bad file can never blast or silence the game by accident.</summary>
+    /// <summary>The stored volumes; a missing one takes its default, one out of 0–1 is clamped and a
+    /// damaged one (not a finite number) takes its default, as the settings panel reads them.</summary>
     public static AudioVolumes Load(IPreferences prefs)
     {
         ArgumentNullException.ThrowIfNull(prefs);
@@ -88,5 +89,5 @@ public static class AudioSettings
 
     private static float Read(IPreferences prefs, string key, float fallback) => Clamp(prefs.GetFloat(key, fallback), fallback);
 
-    private static float Clamp(float value, float fallback) => float.IsNaN(value) ? fallback : Math.Clamp(value, 0f, 1f);
+    private static float Clamp(float value, float fallback) => float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : fallback;
 }

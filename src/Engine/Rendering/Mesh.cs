@@ -90,6 +90,9 @@ public sealed class Material
     /// <summary>Unlit materials ignore the light (UI-like glows, lasers).</summary>
     public bool unlit;
     public string? texture;
+    /// <summary>Marks what kills (guard rings, patrol stripes, lasers, view cones): drawn in the player's
+    /// danger palette with a light and a dark rim, so it reads by shape on any ground, not by colour alone.</summary>
+    public bool danger;
 
     public Material() { }
     public Material(Color color, bool transparent = false) { this.color = color; this.transparent = transparent || color.a < 1f; }

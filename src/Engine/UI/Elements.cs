@@ -92,6 +92,8 @@ public sealed class Button : Behaviour
     public Color normalColor = Color.White;
     public Color hoverColor = new(0.92f, 0.92f, 0.92f);
     public Color pressedColor = new(0.75f, 0.75f, 0.75f);
+    /// <summary>The way back of its overlay: Esc or a pad's B clicks it (see <see cref="UiRouter.Back"/>).</summary>
+    public bool isCancel;
 
     /// <summary>A code-built binding, called before the scene binding.</summary>
     public Action? onClick;

@@ -12,7 +12,7 @@ namespace Shadowline.Engine;
 /// label), otherwise it blocks what lies beneath. A click is a press and a release on the same button.
 /// The router never consumes the pointer: a press on a button is still a held primary pointer for the game.
 /// </summary>
-public sealed class UiRouter
+public sealed partial class UiRouter
 {
     // Buttons on screen at once; the list grows past it if needed.
     private const int InitialTargets = 64;
@@ -20,6 +20,7 @@ public sealed class UiRouter
     private readonly List<Component> _targets = new(InitialTargets);
     private Button? _pressed;
     private Button? _hovered;
+    private Button? _focused;
 
     /// <summary>The button under the pointer this frame, if any.</summary>
     public Button? Hovered => _hovered;
@@ -36,6 +37,7 @@ public sealed class UiRouter
         _targets.Remove(c);
         if (c == _pressed) { _pressed.pressed = false; _pressed = null; }
         if (c == _hovered) { _hovered.hovered = false; _hovered = null; }
+        if (c == _focused) _focused = null;
     }
 
     /// <summary>One frame of routing from the world's input state.</summary>

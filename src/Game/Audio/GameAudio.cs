@@ -34,14 +34,25 @@ public static class GameAudio
 
     /// <summary>Puts <paramref name="audio"/> into the world with the player's stored volumes, and hangs
     /// the sounds on what the engine reports: each click, each vibration (a low rumble under the
-    /// shake) and the end of each frame (the loops are fed and the ducking eased on real time).</summary>
+    /// camera shake, when the shake is on) and the end of each frame (the volumes as stored now, the
+    /// loops fed and the ducking eased on real time).</summary>
     internal static void Install(World world, IAudio audio)
     {
         world.Services.Set(audio);
         AudioSettings.Apply(world);
         world.Ui.Clicked += _ => Play(world, Sfx.Click);
-        world.Device.Vibrated += () => Play(world, Sfx.Rumble);
-        world.FrameEnded += () => world.Services.Get<IAudio>()?.Update(world.Time.unscaledDeltaTime);
+        world.Device.Vibrated += () => { if (world.Preferences.GetInt(GameSettings.KeyShake, 1) != 0) Play(world, Sfx.Rumble); };
+        world.FrameEnded += () => EndFrame(world);
+    }
+
+    // Four reads of the store's cache a frame: the settings panel's changes are heard in the next frame.
+    private static void EndFrame(World world)
+    {
+        var audio = world.Services.Get<IAudio>();
+        if (audio is null) return;
+        var stored = AudioSettings.Load(world.Preferences);
+        if (stored != audio.Volumes) audio.Volumes = stored;
+        audio.Update(world.Time.unscaledDeltaTime);
     }
 
     /// <summary>For something that happens every frame (a boss losing health while shot): plays

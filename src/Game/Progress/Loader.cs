@@ -130,7 +130,16 @@ public sealed class Loader : Component
     public void Unlock5() => Prefs.SetInt(KeyHeadphone, 1);
     public void Unlock6() => Prefs.SetInt(KeyHeadgear, 1);
 
-    public override void OnFocusChanged(bool hasFocus) => ispasued = !hasFocus;
+    public override void OnFocusChanged(bool hasFocus)
+    {
+        ispasued = !hasFocus;
+        // A game left in the background stands still; coming back leaves the panel up until Resume.
+        if (!hasFocus && Instance == this && pause.Exists() && !pause.activeSelf)
+        {
+            pause.SetActive(true);
+            world.Time.timeScale = 0f;
+        }
+    }
 
     // Only the claimed store listens to the calendar, so each claim is credited once.
     private IDailyRewardCalendar? _calendar;

@@ -105,7 +105,8 @@ public sealed partial class Movementtest : Component
             }
         }
         ShowNumber(scoreUI, store.score, ref _shownScore, ref _shownScoreText);
-        ShowNumber(level, levelen, ref _shownLevel, ref _shownLevelText);
+        if (world.Scenes.activeSceneIndex == Loader.FirstLevel) ShowTutorial(level);
+        else ShowNumber(level, levelen, ref _shownLevel, ref _shownLevelText);
         if (isDead) ZoomIn();
         if (isRevive) ZoomOut();
     }
@@ -116,6 +117,22 @@ public sealed partial class Movementtest : Component
         transform.position = walkPath.GetPointAtDistance(distanceTravelled);
         transform.rotation = walkPath.GetRotationAtDistance(distanceTravelled);
     }
+
+    /// <summary>The first launch's level is the tutorial: its label says so instead of a number
+    /// (the stored level is left as it is), and the "LEVEL" caption beside it steps aside.</summary>
+    private static void ShowTutorial(TextLabel? label)
+    {
+        if (label is null || ReferenceEquals(label.text, TutorialLabel)) return;
+        label.text = TutorialLabel;
+        var box = label.transform.parent;
+        for (int i = 0; box is not null && i < box.childCount; i++)
+        {
+            var sibling = box.GetChild(i).gameObject;
+            if (sibling != label.gameObject && sibling.GetComponent<TextLabel>() is not null) sibling.SetActive(false);
+        }
+    }
+
+    public const string TutorialLabel = "Tutorial";
 
     private static void ShowNumber(TextLabel? label, int value, ref int shown, ref string? shownText)
     {

@@ -13,6 +13,7 @@ public class AudioSettingsTests
 
     [Theory]
     [InlineData(float.NaN, 1f)]  // a damaged value takes the default
+    [InlineData(float.PositiveInfinity, 1f)]
     [InlineData(-0.5f, 0f)]
     [InlineData(7f, 1f)]         // never louder than full
     [InlineData(0.25f, 0.25f)]

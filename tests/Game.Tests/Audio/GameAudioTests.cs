@@ -77,6 +77,22 @@ public class GameAudioTests
     }
 
     [Fact]
+    public void A_volume_the_settings_panel_writes_reaches_the_device_in_the_next_frame()
+    {
+        var prefs = new MemoryPreferences();
+        var audio = new RecordingAudio();
+        using var w = GameBoot.CreateWorld(Fixtures.BuildList(2), prefs, Fixtures.Services(audio: audio));
+        using var host = new HeadlessHost(w);
+        var settings = new GameSettings(prefs);
+        settings.music = 0.2f;
+        settings.master = 0.5f;
+        host.Step();
+        Assert.Equal(AudioVolumes.Default with { Master = 0.5f, Music = 0.2f }, audio.Volumes);
+        Assert.Equal(settings.effects, audio.Volumes.Effects);
+        Assert.Equal(0.1f, audio.Volumes.MusicGain, 1e-6f);
+    }
+
+    [Fact]
     public void Playing_allocates_nothing_once_warm()
     {
         var (w, _) = Boot(3);

@@ -130,13 +130,15 @@ public class RunSoundTests
     private static void PauseOrResume(ContentRun run) => Loader.Instance!.TogglePause();
 
     [Theory]
-    [InlineData(0, true)]  // "Mute" 0: the device vibrates, the rumble sounds under the shake
-    [InlineData(1, false)] // vibration off: no shake, no rumble
-    public void A_guards_touch_plays_the_catch_once_ducking_the_music_and_the_rumble_only_with_vibration_on(int mute, bool rumble)
+    [InlineData(0, 1, true)]  // "Mute" 0: the device vibrates, the rumble sounds under the shake
+    [InlineData(1, 1, false)] // vibration off: no shake, no rumble
+    [InlineData(0, 0, false)] // the camera shake switched off in the settings: no rumble either
+    public void A_guards_touch_plays_the_catch_once_ducking_the_music_and_the_rumble_only_with_vibration_and_shake_on(int mute, int shake, bool rumble)
     {
         var audio = new RecordingAudio();
         var prefs = new MemoryPreferences();
         prefs.SetInt(Loader.KeyMute, mute);
+        prefs.SetInt(GameSettings.KeyShake, shake);
         using var run = Run(audio, 1, prefs); // level 1's guard catches a blind walker
         var hero = run.Hero;
         run.Hold(true);

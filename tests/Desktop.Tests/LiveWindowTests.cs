@@ -1,0 +1,135 @@
+using Shadowline.Engine;
+using Shadowline.Game;
+
+namespace Shadowline.Desktop.Tests;
+
+/// <summary>The real window under Xvfb, driven with xdotool: pause, focus, fullscreen, screenshots,
+/// keyboard navigation of the pause and settings panels, resizes, and settings across a restart.</summary>
+[Collection("live window")]
+public class LiveWindowTests
+{
+    // The pause card's and the settings card's inside colour (#18212E), and points only one of them covers.
+    private static readonly (int R, int G, int B) CardColour = (24, 33, 46);
+    private static readonly (int X, int Y) PauseCardOnly = (540, 560), SettingsCardOnly = (90, 960);
+
+    private static bool Same(string a, string b) => File.ReadAllBytes(a).AsSpan().SequenceEqual(File.ReadAllBytes(b));
+
+    private static bool IsCard(string shot, (int X, int Y) at)
+    {
+        var c = Png.Load(shot)[at.X, at.Y];
+        return Math.Abs(c.R - CardColour.R) < 4 && Math.Abs(c.G - CardColour.G) < 4 && Math.Abs(c.B - CardColour.B) < 4;
+    }
+
+    private static (string, string) TwoShots(LiveWindow w)
+    {
+        var a = w.Screenshot();
+        Thread.Sleep(400);
+        return (a, w.Screenshot());
+    }
+
+    private static GameSettings Stored(string dir, out SqlitePreferences prefs)
+    {
+        prefs = new SqlitePreferences(dir);
+        return new GameSettings(prefs);
+    }
+
+    [SkippableFact]
+    public void Esc_pauses_and_the_keyboard_reaches_the_pause_and_settings_buttons_and_quits_through_the_prompt()
+    {
+        Skip.If(LiveWindow.Problem() is not null, LiveWindow.Problem());
+        var dir = AppProcess.TempDir();
+        using (var w = new LiveWindow(dir, "--level", "3"))
+        {
+            var (a, b) = TwoShots(w);
+            Assert.False(Same(a, b), "the level should be moving before the pause");
+
+            w.Tap("Escape");
+            var (p1, p2) = TwoShots(w);
+            Assert.True(Same(p1, p2), "time kept running under the pause panel");
+            Assert.True(IsCard(p1, PauseCardOnly), "no pause card after Esc");
+
+            w.Tap("Down", "Down", "Return"); // Resume, Settings, press
+            var s1 = w.Screenshot();
+            Assert.True(IsCard(s1, SettingsCardOnly), "Settings did not open");
+            w.Tap("Down", "Return");          // Master volume: down to 90%
+            w.Tap("Down", "Down", "Down", "Down", "Down", "Return"); // Screen shake: off
+            w.Tap("Escape");                  // back to the pause panel
+            Assert.False(IsCard(w.Screenshot(), SettingsCardOnly), "Esc did not leave the settings");
+            w.Tap("Escape");                  // Resume
+            var (r1, r2) = TwoShots(w);
+            Assert.False(Same(r1, r2), "time did not run again after Resume");
+
+            w.Tap("Escape", "Down", "Down", "Down", "Return"); // Quit on the pause panel
+            Assert.False(w.HasExited, "Quit must ask first");
+            w.Tap("Return", "Return");        // the prompt: focus lands on Quit, then presses it
+            Assert.True(w.WaitForExit(15), "Quit did not close the game");
+            Assert.True(w.ExitCode == 0, $"exit {w.ExitCode}: {w.Output}");
+        }
+        var s = Stored(dir, out var prefs);
+        using (prefs)
+        {
+            Assert.Equal(0.9f, s.master, 3);
+            Assert.False(s.screenShake);
+        }
+    }
+
+    [SkippableFact]
+    public void Losing_focus_pauses_and_the_panel_stays_up_after_focus_returns_until_resumed()
+    {
+        Skip.If(LiveWindow.Problem() is not null, LiveWindow.Problem());
+        using var game = new LiveWindow(AppProcess.TempDir(), "--level", "3");
+        using (var other = new LiveWindow(AppProcess.TempDir(), "--scene", "empty"))
+        {
+            other.Focus();
+            Thread.Sleep(600);
+            game.Focus();
+            Thread.Sleep(300);
+            var (a, b) = TwoShots(game);
+            Assert.True(IsCard(a, PauseCardOnly), "losing focus did not show the pause panel");
+            Assert.True(Same(a, b), "time ran while the panel was up after focus came back");
+        }
+        game.Tap("Escape");
+        var (c, d) = TwoShots(game);
+        Assert.False(Same(c, d), "Resume did not start time again");
+    }
+
+    [SkippableFact]
+    public void F11_toggles_fullscreen_a_resized_window_letterboxes_clicks_and_both_survive_a_restart()
+    {
+        Skip.If(LiveWindow.Problem() is not null, LiveWindow.Problem());
+        var dir = AppProcess.TempDir();
+        using (var w = new LiveWindow(dir, "--level", "3"))
+        {
+            var (w0, h0) = w.Size();
+            Assert.True(h0 > w0 && h0 <= 1024, $"first window {w0}x{h0} is not a portrait share of the 1280x1024 screen");
+            Assert.InRange(h0, 800, 900); // about 85% of the screen's height
+
+            w.Tap("F11");
+            Thread.Sleep(300);
+            Assert.Equal((1280, 1024), w.Size());
+            w.Tap("F11");
+            Thread.Sleep(300);
+            Assert.Equal((w0, h0), w.Size());
+
+            // A landscape window: the portrait frame sits in the middle with bars beside it.
+            w.Resize(800, 600);
+            Thread.Sleep(300);
+            w.Tap("Escape");
+            const float Scale = 600f / 1920f;
+            float left = (800 - 1080 * Scale) / 2f;
+            // The Resume button's centre in the reference frame is (540, 860).
+            w.Click((int)(left + 540 * Scale), (int)(860 * Scale));
+            var (a, b) = TwoShots(w);
+            Assert.False(Same(a, b), "a click on the letterboxed Resume button did not resume");
+            w.Tap("F11");
+            Thread.Sleep(300);
+        }
+        using (var again = new LiveWindow(dir, "--level", "3"))
+        {
+            Assert.Equal((1280, 1024), again.Size()); // fullscreen remembered
+            again.Tap("F11");
+            Thread.Sleep(300);
+            Assert.Equal((800, 600), again.Size()); // and the windowed size from before
+        }
+    }
+}
