@@ -8,6 +8,7 @@ namespace Shadowline.Desktop.Tests;
 /// runs under the virtual display with the pointer held. The catch is told apart by its band: it and
 /// the rumble under the shake are the only effects with weight below 100 Hz.
 /// </summary>
+[Collection("Window")] // alone: no other window test shares the display or the CPU while it records
 public partial class AudioDeviceTests(PulseNullSink pulse) : IClassFixture<PulseNullSink>
 {
     private static readonly string[] LowBand = ["lowpass", "100", "lowpass", "100"];
