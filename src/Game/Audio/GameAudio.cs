@@ -10,11 +10,11 @@ namespace Shadowline.Game;
 public static class GameAudio
 {
     /// <summary>Base volume, ± pitch and ± volume spread, and whether it ducks the music.</summary>
-    private readonly record struct Spec(float Volume, float PitchSpread, float VolumeSpread, bool Sting);
+    private readonly record struct Tuning(float Volume, float PitchSpread, float VolumeSpread, bool Sting);
 
-    private static readonly Spec Plain = new(0.8f, 0.03f, 0.05f, false);
+    private static readonly Tuning Plain = new(0.8f, 0.03f, 0.05f, false);
 
-    private static readonly Dictionary<string, Spec> Specs = new(StringComparer.Ordinal)
+    private static readonly Dictionary<string, Tuning> Tunings = new(StringComparer.Ordinal)
     {
         [Sfx.FootstepConcrete] = new(0.55f, 0.08f, 0.15f, false),
         [Sfx.FootstepGrass] = new(0.4f, 0.08f, 0.15f, false),
@@ -71,7 +71,7 @@ public static class GameAudio
     {
         ArgumentNullException.ThrowIfNull(world);
         var audio = world.Services.Require<IAudio>(nameof(GameAudio));
-        var s = Specs.TryGetValue(effect, out var found) ? found : Plain;
+        var s = Tunings.TryGetValue(effect, out var found) ? found : Plain;
         var random = world.Random;
         float pitch = 1f + s.PitchSpread * (2f * random.NextSingle() - 1f);
         float volume = Math.Clamp(s.Volume * (1f + s.VolumeSpread * (2f * random.NextSingle() - 1f)), 0f, 1f);
