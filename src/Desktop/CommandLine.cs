@@ -5,7 +5,7 @@ namespace Shadowline.Desktop;
 
 /// <summary>What the executable was asked to do. A new command (e.g. shots) gets a member here, a word in
 /// <see cref="CommandLine.Parse"/>, a line in the usage text and a handler slot in <see cref="GameBootstrap"/>.</summary>
-internal enum DesktopCommand { Play, Help, Validate, Analytics, Autoplay, Shots, Tour, Version }
+internal enum DesktopCommand { Play, Help, Validate, Analytics, Autoplay, Shots, Tour, Version, Soak }
 
 /// <summary>The parsed command line, the one place options are read. Commands that live in the game
 /// get their own record from it (<see cref="ToAutoplay"/>). Nothing here touches a window or the disk.</summary>
@@ -48,6 +48,12 @@ internal sealed record DesktopOptions
     // New options go here as typed properties, and in CommandLine: IsKnown, Expects, the switch
     // in Parse and the usage text.
 
+    /// <summary>Seeds the soak command's world and choices.</summary>
+    public int Seed { get; init; } = 1;
+
+    /// <summary>The soak command's record: frames, seed and data folder.</summary>
+    public SoakOptions ToSoak() => new(Frames, Seed, DataDir);
+
     /// <summary>The autoplay command's record: its data folder and level count.</summary>
     public AutoplayOptions ToAutoplay() => new(DataDir, Levels ?? Autoplay.DefaultLevels);
 }
@@ -63,14 +69,15 @@ internal static class CommandLine
 {
     public const string Usage = """
         usage: shadowline [options]
-               shadowline validate | analytics | autoplay | shots | tour [options]
+               shadowline validate | analytics | autoplay | shots | tour | soak [options]
 
         options:
           --level N            start in build index N (0 is the shop, 1-26 the levels)
           --data-dir DIR       keep progress, logs and screenshots in DIR
           --reset-progress     delete the saved progress in the data folder before starting
           --screenshot PATH    render frames with a fixed 1/60 s step, save the last as PNG, exit
-          --frames N           how many frames a screenshot run renders (default 1)
+          --frames N           how many frames a screenshot run renders (default 1), or soak plays
+          --seed S             soak: the seed of its world and its random play (default 1)
           --hold               hold the pointer through a screenshot run
           --realtime           pace a screenshot run at 60 frames a second (its sounds play as in the game)
           --scene NAME         play a built-in scene instead of the game (demo, test-card, stress, empty,
@@ -92,6 +99,7 @@ internal static class CommandLine
           shots                render every fixed camera shot of every level into shots.png in the data folder
           tour                 render every scene at its start, halfway and exit into one contact
                                sheet PNG in the data folder
+          soak                 play the campaign headless for --frames N with random input; report key=value lines
 
         keys: hold the left mouse button, Space or gamepad A to walk; Esc pause;
               F11 or Alt+Enter fullscreen; F2 screenshot into the data folder
@@ -120,9 +128,10 @@ internal static class CommandLine
                     "autoplay" => DesktopCommand.Autoplay,
                     "shots" => DesktopCommand.Shots,
                     "tour" => DesktopCommand.Tour,
+                    "soak" => DesktopCommand.Soak,
                     _ => null,
                 };
-                if (cmd is null) return Fail($"unknown command '{arg}' (commands: validate, analytics, autoplay, shots, tour)");
+                if (cmd is null) return Fail($"unknown command '{arg}' (commands: validate, analytics, autoplay, shots, tour, soak)");
                 if (commandGiven) return Fail($"only one command at a time, got '{arg}' after '{o.Command.ToString().ToLowerInvariant()}'");
                 commandGiven = true;
                 o = o with { Command = cmd.Value };
@@ -170,6 +179,10 @@ internal static class CommandLine
                     break;
                 case "--hold": o = o with { Hold = true }; break;
                 case "--realtime": o = o with { Realtime = true }; break;
+                case "--seed":
+                    if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed)) return Fail($"--seed needs {Expects(name, lastBuildIndex)}, got '{value}'");
+                    o = o with { Seed = seed };
+                    break;
                 case "--bench-render":
                     if (!TryInt(value!, 1, 1_000_000, out int bench)) return Fail($"--bench-render needs {Expects(name, lastBuildIndex)}, got '{value}'");
                     o = o with { BenchRenderFrames = bench };
@@ -206,7 +219,8 @@ internal static class CommandLine
             }
         }
 
-        if (seen.Contains("--frames") && o.ScreenshotPath is null) return Fail("--frames only applies with --screenshot PATH");
+        if (seen.Contains("--frames") && o.ScreenshotPath is null && o.Command != DesktopCommand.Soak) return Fail("--frames only applies with --screenshot PATH or the soak command");
+        if (seen.Contains("--seed") && o.Command != DesktopCommand.Soak) return Fail("--seed only applies to the soak command");
         if (o.Hold && o.ScreenshotPath is null) return Fail("--hold only applies with --screenshot PATH");
         if (o.Realtime && o.ScreenshotPath is null) return Fail("--realtime only applies with --screenshot PATH");
         if (o.BenchRenderFrames is not null && o.ScreenshotPath is not null) return Fail("--bench-render and --screenshot cannot be combined");
@@ -214,12 +228,28 @@ internal static class CommandLine
         if (o.Scene is not null && o.Level is not null) return Fail("--scene and --level cannot be combined");
         if (o.Levels is not null && o.Command != DesktopCommand.Autoplay) return Fail("--levels only applies to the autoplay command");
         if (o.Today is not null && o.Command != DesktopCommand.Play) return Fail("--today only applies when playing");
+        if (CommandRefuses(o, seen) is string refused) return Fail(refused);
         return new(o, null);
+    }
+
+    /// <summary>An option the command cannot honour, said in one line; null when every option applies.</summary>
+    private static string? CommandRefuses(DesktopOptions o, HashSet<string> seen)
+    {
+        if (o.Command == DesktopCommand.Play) return null;
+        string command = o.Command.ToString().ToLowerInvariant();
+        bool headlessPlay = o.Command is DesktopCommand.Autoplay or DesktopCommand.Soak;
+        if (o.ResetProgress && !(headlessPlay && o.DataDir is not null))
+            return headlessPlay
+                ? $"--reset-progress with {command} needs --data-dir: without one {command} plays on a fresh store and keeps nothing"
+                : $"--reset-progress does not apply to {command}: it never changes the saved progress";
+        foreach (var name in (string[])["--level", "--screenshot", "--scene", "--bench-render", "--ads", "--ad-fill", "--ad-latency"])
+            if (seen.Contains(name)) return $"{name} only applies when playing, not to {command}";
+        return null;
     }
 
     private static bool IsKnown(string name) => name is "--level" or "--data-dir" or "--reset-progress" or "--screenshot"
         or "--frames" or "--hold" or "--realtime" or "--bench-render" or "--scene" or "--levels" or "--today"
-        or "--ads" or "--ad-fill" or "--ad-latency" or "--write-icons";
+        or "--ads" or "--ad-fill" or "--ad-latency" or "--write-icons" or "--seed";
 
     private static string Expects(string name, int lastBuildIndex) => name switch
     {
@@ -228,6 +258,7 @@ internal static class CommandLine
         "--screenshot" => "a file path",
         "--frames" or "--bench-render" => "a whole number of frames, 1 or more",
         "--levels" => "a number of levels between 1 and 1000",
+        "--seed" => "a whole number",
         "--today" => "a date written YYYY-MM-DD",
         "--scene" => $"one of {string.Join(", ", FixtureScenes.Names)}",
         "--ads" => "on or off",

@@ -108,6 +108,7 @@ internal static partial class DesktopApp
             bool focused = Raylib.IsWindowFocused();
             everFocused |= focused;
             if (everFocused) world.SetFocus(focused);
+            window.ReportPointerEvents(world.Input);
             world.Input.Report(host.WalkHeld(), window.PointerReference());
             world.Step(Raylib.GetFrameTime());
             window.Ui.TextScale = host.Settings.uiScale;

@@ -12,7 +12,7 @@ namespace Shadowline.Desktop;
 internal static partial class DesktopApp
 {
     /// <summary>The native window, its portrait render texture and the drawers.</summary>
-    internal sealed class Window : IDisposable
+    internal sealed partial class Window : IDisposable
     {
         private RenderTexture2D _frame;
         public WorldRenderer Renderer { get; }

@@ -26,6 +26,7 @@ internal sealed class GameBootstrap
     public Func<DesktopContext, int>? Autoplay { get; init; }
     public Func<DesktopContext, int>? Shots { get; init; }
     public Func<DesktopContext, int>? Tour { get; init; }
+    public Func<DesktopContext, int>? Soak { get; init; }
     // A new command (shots, …) gets its slot here, next to its DesktopCommand member.
 }
 
@@ -61,13 +62,24 @@ internal static partial class DesktopApp
         if (o.WriteIconsDir is not null) return WriteIcons(o.WriteIconsDir);
 
         string dataDir;
-        try { dataDir = DataFolder.Prepare(o.DataDir); }
+        // Only runs that keep something create the folder; validate and the analytics report leave it alone.
+        bool writes = o.Command is DesktopCommand.Play or DesktopCommand.Shots or DesktopCommand.Tour
+            || (o.Command is DesktopCommand.Autoplay or DesktopCommand.Soak && o.DataDir is not null);
+        try { dataDir = writes ? DataFolder.Prepare(o.DataDir) : DataFolder.Resolve(o.DataDir); }
         catch (StorageException e)
         {
             Console.Error.WriteLine($"shadowline: {e.Message}");
             return 1;
         }
+        string? lockProblem = null;
+        using var folderLock = writes ? DataFolderLock.TryAcquire(dataDir, out lockProblem) : null;
+        if (writes && folderLock is null)
+        {
+            Console.Error.WriteLine($"shadowline: {lockProblem}");
+            return 1;
+        }
         var ctx = new DesktopContext(o, dataDir, new DesktopSignals());
+        if (o.ResetProgress && o.Command != DesktopCommand.Play && ResetProgress(dataDir) is int failed) return failed;
 
         if (o.Command != DesktopCommand.Play)
         {
@@ -77,6 +89,7 @@ internal static partial class DesktopApp
                 DesktopCommand.Analytics => game.Analytics,
                 DesktopCommand.Shots => game.Shots,
                 DesktopCommand.Tour => game.Tour,
+                DesktopCommand.Soak => game.Soak,
                 _ => game.Autoplay,
             };
             if (handler is null)
@@ -87,19 +100,7 @@ internal static partial class DesktopApp
             return handler(ctx);
         }
 
-        if (o.ResetProgress)
-        {
-            try
-            {
-                int n = DesktopPaths.ResetProgress(dataDir);
-                Console.Out.WriteLine(n > 0 ? $"shadowline: progress in {dataDir} reset" : $"shadowline: no saved progress in {dataDir}");
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Console.Error.WriteLine($"shadowline: cannot reset the progress in {dataDir}: {e.Message}");
-                return 1;
-            }
-        }
+        if (o.ResetProgress && ResetProgress(dataDir) is int resetFailed) return resetFailed;
         if (o.ScreenshotPath is null && o.BenchRenderFrames is null)
         {
             Log.OpenFile(Path.Combine(dataDir, DesktopPaths.LogFile));
@@ -108,6 +109,22 @@ internal static partial class DesktopApp
 
         if (o.BenchRenderFrames is int frames) return RunBench(ctx, frames);
         return o.Scene is null ? Run(ctx, game.CreateWorld, game.Launch) : Run(ctx, c => FixtureScenes.CreateWorld(c.Options.Scene!));
+    }
+
+    /// <summary>Deletes the saved progress; the exit code when it could not, else null.</summary>
+    private static int? ResetProgress(string dataDir)
+    {
+        try
+        {
+            int n = DesktopPaths.ResetProgress(dataDir);
+            Console.Out.WriteLine(n > 0 ? $"shadowline: progress in {dataDir} reset" : $"shadowline: no saved progress in {dataDir}");
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"shadowline: cannot reset the progress in {dataDir}: {e.Message}");
+            return 1;
+        }
     }
 
     /// <summary>Why no window can open here (checked without touching Raylib), or null when one can be tried.</summary>

@@ -10,29 +10,42 @@ internal static class GameWiring
     public static readonly GameBootstrap Bootstrap = new()
     {
         CreateWorld = CreateWorld,
-        Launch = GameBoot.Launch,
+        Launch = LaunchWithSound,
         Validate = Validate,
         Analytics = ctx => AnalyticsReport.Print(ctx.DataDir, Console.Out),
         Autoplay = RunAutoplay,
         Shots = ShotSheet.Run,
         Tour = Tour.Run,
+        Soak = RunSoak,
     };
+
+    private static int RunSoak(DesktopContext ctx)
+    {
+        bool console = Log.ToConsole;
+        Log.ToConsole = false; // the key=value lines are the report
+        try { return Soak.Run(ctx.Options.ToSoak(), Console.Out); }
+        finally { Log.ToConsole = console; }
+    }
+
+    /// <summary>The window is up: the audio device is opened now, after it, as the window library
+    /// expects (and a run that never gets a window never looks for one), then the game starts.</summary>
+    private static void LaunchWithSound(World world, int? level)
+    {
+        GameAudio.Use(world, RaylibAudio.Open(Path.Combine(ContentPaths.Find(), "sounds")));
+        GameBoot.Launch(world, level);
+    }
 
     private static World CreateWorld(DesktopContext ctx)
     {
         var buildList = GameContent.LoadBuildList();
         var prefs = ctx.OpenPreferences();
-        IAudio? audio = null;
         try
         {
-            // Without a display the run ends with that one message, so the device is not even looked for.
-            audio = DesktopApp.DisplayProblem() is null ? RaylibAudio.Open(Path.Combine(ContentPaths.Find(), "sounds")) : new SilentAudio();
             var services = GameServices.Defaults(ctx.DataDir) with
             {
                 Calendar = Calendar(ctx),
                 AdNetwork = GameServices.HouseAds(AdOptions(ctx.Options)),
                 AdUnits = AdUnitSettings.Load(ContentPaths.Find()),
-                Audio = audio,
             };
             var world = GameBoot.CreateWorld(buildList, prefs, services);
             // Esc closes an ad card when one is up (if its close is allowed yet); otherwise it pauses.
@@ -45,7 +58,6 @@ internal static class GameWiring
         }
         catch
         {
-            audio?.Dispose();
             (prefs as IDisposable)?.Dispose();
             throw;
         }

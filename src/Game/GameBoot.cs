@@ -15,6 +15,9 @@ public static class GameBoot
         ArgumentNullException.ThrowIfNull(prefs);
         var world = new World(buildList) { Preferences = prefs };
         (services ?? GameServices.Defaults()).InstallInto(world);
+        // A save file that refuses writes (full disk, read-only folder) is told to the player and retried.
+        if (prefs is ISaveHealth health) SaveNotice.Watch(world, health);
+        LevelLoadPanel.Watch(world);
         return world;
     }
 

@@ -48,10 +48,30 @@ internal static class AppProcess
         return new Result(p.ExitCode, stdout.Result, stderr.Result);
     }
 
+    private static readonly List<string> Made = new();
+
+    // Folders handed out to tests (and to the copies they start) go when the test run ends.
+    static AppProcess() => AppDomain.CurrentDomain.ProcessExit += (_, _) => RemoveTempDirs();
+
+    /// <summary>A fresh folder, removed when the test run ends.</summary>
     public static string TempDir()
     {
         var d = Path.Combine(Path.GetTempPath(), "shadowline-tests-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(d);
+        lock (Made) Made.Add(d);
         return d;
+    }
+
+    private static void RemoveTempDirs()
+    {
+        lock (Made)
+        {
+            foreach (var d in Made)
+            {
+                try { if (Directory.Exists(d)) Directory.Delete(d, recursive: true); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+            Made.Clear();
+        }
     }
 }

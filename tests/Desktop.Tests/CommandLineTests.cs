@@ -23,7 +23,7 @@ public class CommandLineTests
         { ["--hold=yes", "--screenshot", "a.png"], "shadowline: --hold takes no value, got 'yes'" },
         { ["--fullscreen"], "shadowline: unknown option '--fullscreen' (see --help)" },
         { ["-x"], "shadowline: unknown option '-x' (see --help)" },
-        { ["play"], "shadowline: unknown command 'play' (commands: validate, analytics, autoplay, shots, tour)" },
+        { ["play"], "shadowline: unknown command 'play' (commands: validate, analytics, autoplay, shots, tour, soak)" },
         { ["validate", "analytics"], "shadowline: only one command at a time, got 'analytics' after 'validate'" },
         { ["--level", "1", "--level", "2"], "shadowline: --level is given twice" },
         { ["--scene", "castle"], "shadowline: --scene needs one of demo, test-card, stress, empty, grounding, grounding-lit, got 'castle'" },
@@ -43,6 +43,16 @@ public class CommandLineTests
         { ["--ad-latency", "601"], "shadowline: --ad-latency needs a number of seconds between 0 and 600, got '601'" },
         { ["--ad-latency", "NaN"], "shadowline: --ad-latency needs a number of seconds between 0 and 600, got 'NaN'" },
         { ["--ads", "on", "--ads", "off"], "shadowline: --ads is given twice" },
+        // Options a command cannot honour are refused rather than ignored.
+        { ["validate", "--reset-progress"], "shadowline: --reset-progress does not apply to validate: it never changes the saved progress" },
+        { ["analytics", "--reset-progress"], "shadowline: --reset-progress does not apply to analytics: it never changes the saved progress" },
+        { ["autoplay", "--reset-progress"], "shadowline: --reset-progress with autoplay needs --data-dir: without one autoplay plays on a fresh store and keeps nothing" },
+        { ["validate", "--level", "3"], "shadowline: --level only applies when playing, not to validate" },
+        { ["autoplay", "--ads", "off"], "shadowline: --ads only applies when playing, not to autoplay" },
+        { ["analytics", "--screenshot", "a.png"], "shadowline: --screenshot only applies when playing, not to analytics" },
+        { ["--seed", "3"], "shadowline: --seed only applies to the soak command" },
+        { ["soak", "--seed", "x"], "shadowline: --seed needs a whole number, got 'x'" },
+        { ["soak", "--reset-progress"], "shadowline: --reset-progress with soak needs --data-dir" },
     };
 
     [Theory]
@@ -118,22 +128,45 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void Soak_gets_its_frames_seed_and_folder()
+    {
+        var o = CommandLine.Parse(["soak", "--frames", "500", "--seed", "-7", "--data-dir", "d"]).Options!;
+        Assert.Equal(new SoakOptions(500, -7, "d"), o.ToSoak());
+    }
+
+    [Fact]
     public void Help_wins_over_everything_else()
     {
         Assert.Equal(DesktopCommand.Help, CommandLine.Parse(["--level", "x", "--help"]).Options!.Command);
     }
 
     [Fact]
-    public void The_executable_validates_the_shipped_content()
+    public void The_executable_validates_the_shipped_content_without_creating_a_data_folder()
     {
-        var r = AppProcess.Run(["validate", "--data-dir", AppProcess.TempDir()]);
+        var unused = Path.Combine(Path.GetTempPath(), "shadowline-never-made-" + Guid.NewGuid().ToString("N")[..8]);
+        var r = AppProcess.Run(["validate", "--data-dir", unused]);
         Assert.True(r.ExitCode == 0, r.Stdout + r.Stderr);
         Assert.Contains("27 scene(s), no errors", r.Stdout);
+        Assert.False(Directory.Exists(unused), "validate keeps nothing, so it makes no data folder");
+    }
+
+    [Fact]
+    public void Autoplay_resets_the_progress_of_the_folder_it_was_given()
+    {
+        var dir = AppProcess.TempDir();
+        try
+        {
+            using (var p = new SqlitePreferences(dir)) p.SetInt("ActiveScene", 7);
+            var r = AppProcess.Run(["autoplay", "--data-dir", dir, "--reset-progress", "--levels", "1"]);
+            Assert.True(r.ExitCode == 0, r.Stdout + r.Stderr);
+            Assert.Contains("level 26: completed", r.Stdout); // the first-launch level: nothing was stored any more
+        }
+        finally { Directory.Delete(dir, recursive: true); }
     }
 
     // The real executable, no window needed: the message reaches stderr alone, with exit code 2.
     [Theory]
-    [InlineData(new[] { "--frames", "3" }, "--frames only applies with --screenshot PATH")]
+    [InlineData(new[] { "--frames", "3" }, "--frames only applies with --screenshot PATH or the soak command")]
     [InlineData(new[] { "--level", "x" }, "--level needs a number between 0 and 26, got 'x'")]
     public void The_executable_reports_a_bad_option_and_exits_with_2(string[] args, string message)
     {
@@ -147,12 +180,18 @@ public class CommandLineTests
     [SkippableTheory]
     [InlineData("unset", null, "shadowline: no display to open a window on")]
     [InlineData("unset", "wayland-9", "shadowline: DISPLAY is unset; the game draws through X11")]
-    [InlineData(":77", null, "shadowline: cannot connect to the X display ':77'")]
+    [InlineData("free", null, "shadowline: cannot connect to the X display ':{0}'")]
     [InlineData("inherit", "old-gl", "shadowline: the graphics driver offers no OpenGL 3.3")]
     public void Without_a_usable_display_the_app_exits_with_one_message(string display, string? extra, string message)
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "the display checks are for Linux");
         Skip.If(display == "inherit" && DesktopApp.DisplayProblem() is not null, "needs a real display (run under xvfb-run -a)");
+        if (display == "free")
+        {
+            int free = FreeDisplayNumber();
+            display = ":" + free;
+            message = string.Format(System.Globalization.CultureInfo.InvariantCulture, message, free);
+        }
         var r = AppProcess.Run(["--scene", "test-card", "--screenshot", Path.Combine(AppProcess.TempDir(), "x.png")], psi =>
         {
             if (display == "unset") psi.Environment.Remove("DISPLAY");
@@ -164,6 +203,14 @@ public class CommandLineTests
         Assert.Equal(1, r.ExitCode);
         Assert.StartsWith(message, r.Stderr.Trim());
         Assert.Single(r.Stderr.Trim().Split('\n'));
+    }
+
+    /// <summary>A display number no X server on this machine holds: neither its socket nor its lock file exists.</summary>
+    private static int FreeDisplayNumber()
+    {
+        for (int n = 99; n < 1000; n++)
+            if (!File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock")) return n;
+        throw new InvalidOperationException("every X display number from 99 to 999 is taken");
     }
 
     [Fact]

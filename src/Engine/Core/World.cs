@@ -26,7 +26,9 @@ public sealed class World : IDisposable
     private readonly List<Component> _batch = new(ObjectCapacity);
     private int _batchDepth;
     private long _nextId;
-    private bool _disposed;
+    private bool _disposed, _disposing;
+    /// <summary>True once <see cref="Dispose"/> has begun: nothing new may be created in it.</summary>
+    public bool IsDisposed => _disposing;
 
     internal readonly TagIndex Tags = new();
 
@@ -90,7 +92,7 @@ public sealed class World : IDisposable
     /// 3. input: the pointer state the host reported becomes this frame's, then UI pointer routing
     ///    (button clicks); this is the fixed point where reports from background services (ads) are
     ///    drained onto the frame thread, right after the routing and before any start, so a report
-    ///    reaches components at one known moment (no service posts any yet);
+    ///    reaches components at one known moment (the house-ad network's reports);
     /// 4. first-frame calls (<c>OnStart</c>) of components that became live;
     /// 5. fixed physics steps while the accumulator holds one (none at time scale 0): each step
     ///    starts the newly live, calls <c>OnPhysicsStep</c>, starts again, then runs trigger tracking;
@@ -505,6 +507,7 @@ public sealed class World : IDisposable
     public void Dispose()
     {
         if (_disposed) return;
+        _disposing = true;
         foreach (var o in _objects.ToArray())
             if (!o.destroyed && o.transform.parent is null) DestroyTree(o);
         foreach (var o in _objects.ToArray())

@@ -46,7 +46,9 @@ public static class Log
 
     private static void CloseFileLocked()
     {
-        _file?.Dispose();
+        _failedFile = null;
+        try { _file?.Dispose(); }
+        catch (Exception e) when (e is IOException or ObjectDisposedException) { }
         _file = null;
         FilePath = null;
     }
@@ -60,15 +62,63 @@ public static class Log
         lock (Gate)
         {
 #pragma warning disable RS0030 // Log's own sinks: the console, and log lines stamped with the local wall clock for people reading the file
-            if (ToConsole)
-            {
-                if (level == LogLevel.Info) Console.Out.WriteLine(message);
-                else Console.Error.WriteLine(message);
-            }
-            _file?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {Tag(level)} {message}");
+            if (ToConsole) WriteConsoleLocked(level, message);
+            if (_file is not null || _failedFile is not null) WriteFileLocked($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {Tag(level)} {message}");
 #pragma warning restore RS0030
         }
         Written?.Invoke(level, message);
+    }
+
+    // Logging must never end the game: a full disk or a closed console drops the line instead.
+    private static string? _failedFile;
+    private static long _fileRetryAt;
+    private const int FileRetryMilliseconds = 5000;
+
+    /// <summary>Lines dropped because the log file refused them (a full disk); tests and the soak read it.</summary>
+    public static int DroppedLines { get; private set; }
+
+    private static void WriteConsoleLocked(LogLevel level, string message)
+    {
+        try
+        {
+#pragma warning disable RS0030 // Log is the console sink
+            if (level == LogLevel.Info) Console.Out.WriteLine(message);
+            else Console.Error.WriteLine(message);
+#pragma warning restore RS0030
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException) { }
+    }
+
+    /// <summary>A refused line closes the file; it is opened again a few seconds later, so space freed meanwhile is used.</summary>
+    private static void WriteFileLocked(string line)
+    {
+        if (_file is null)
+        {
+            if (_failedFile is null || Environment.TickCount64 < _fileRetryAt) { DroppedLines++; return; }
+            try
+            {
+                _file = new StreamWriter(new FileStream(_failedFile, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+                FilePath = _failedFile;
+                _failedFile = null;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _fileRetryAt = Environment.TickCount64 + FileRetryMilliseconds;
+                DroppedLines++;
+                return;
+            }
+        }
+        try { _file.WriteLine(line); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            DroppedLines++;
+            _failedFile = FilePath;
+            try { _file.Dispose(); }
+            catch (Exception d) when (d is IOException or ObjectDisposedException) { }
+            _file = null;
+            _fileRetryAt = Environment.TickCount64 + FileRetryMilliseconds;
+            if (ToConsole) WriteConsoleLocked(LogLevel.Error, $"shadowline: the log file {_failedFile} refused a line ({e.Message}); lines are dropped until it takes them again");
+        }
     }
 
     private static string Tag(LogLevel l) => l switch { LogLevel.Info => "INFO ", LogLevel.Warning => "WARN ", _ => "ERROR" };

@@ -29,6 +29,33 @@ public sealed class InputState
 
     public void Report(bool held) => _reportedHeld = held;
 
+    // Presses and releases reported as they happened since the last frame, so a click whose press and
+    // release both fall between two frames still counts; the held state alone would show nothing.
+    private bool _eventPress, _eventRelease, _releaseBeforePress;
+
+    /// <summary>The host reports a press of the primary pointer as it happens.</summary>
+    public void ReportPress(Vector2 referencePosition)
+    {
+        _reportedHeld = true;
+        _reportedPosition = referencePosition;
+        _eventPress = true;
+    }
+
+    /// <summary>The host reports a release of the primary pointer as it happens.</summary>
+    public void ReportRelease(Vector2 referencePosition)
+    {
+        _reportedHeld = false;
+        _reportedPosition = referencePosition;
+        if (!_eventPress) { _releaseBeforePress = true; _releasePosition = referencePosition; }
+        _eventRelease = true;
+    }
+
+    /// <summary>This frame saw a release that came before its press (a quick let-go and press again).</summary>
+    internal bool uiReleaseFirst;
+    /// <summary>Where that earlier release happened.</summary>
+    internal Vector2 uiReleasePosition;
+    private Vector2 _releasePosition;
+
     private UiKey _reportedKeys;
     /// <summary>The menu keys that went down since the previous frame.</summary>
     public UiKey keysPressed { get; private set; }
@@ -38,15 +65,19 @@ public sealed class InputState
 
     internal void BeginFrame()
     {
-        uiPressed = _reportedHeld && !uiHeld;
-        uiReleased = !_reportedHeld && uiHeld;
+        uiPressed = _eventPress || (_reportedHeld && !uiHeld);
+        uiReleased = _eventRelease || (!_reportedHeld && uiHeld);
+        uiReleaseFirst = uiPressed && uiReleased && (_releaseBeforePress || (uiHeld && _reportedHeld));
+        uiReleasePosition = _releaseBeforePress ? _releasePosition : _reportedPosition;
+        bool tap = _eventPress && _eventRelease && !uiReleaseFirst;
+        _eventPress = _eventRelease = _releaseBeforePress = false;
         uiHeld = _reportedHeld;
         // Held at any moment of a block keeps the game's pointer off until the next release.
         if (!_reportedHeld) _suppressed = false;
         else if (blocks > 0) _suppressed = true;
         bool held = _reportedHeld && !_suppressed;
-        primaryPressed = held && !primaryHeld;
-        primaryReleased = !held && primaryHeld;
+        primaryPressed = (held && !primaryHeld) || (tap && blocks == 0);
+        primaryReleased = (!held && primaryHeld) || (tap && blocks == 0);
         primaryHeld = held;
         pointerPosition = _reportedPosition;
         keysPressed = _reportedKeys;

@@ -18,6 +18,17 @@ public sealed class SceneManager
     public bool HasPendingLoad => _pending is not null;
     /// <summary>Raised after a scene has been built and activated.</summary>
     public event Action<Scene>? Loaded;
+    /// <summary>Raised when a requested scene could not be loaded (with errors caught); the running scene stays.</summary>
+    public event Action<SceneEntry, SceneLoadException>? LoadFailed;
+
+    /// <summary>Reads and checks a scene without loading it; the fault, or null when it would load.</summary>
+    public SceneLoadException? Check(int buildIndex)
+    {
+        if (!BuildList.TryGet(buildIndex, out var e)) return null;
+        if (e.Source is not ICheckedSceneSource checkedSource) return null;
+        try { checkedSource.Prepare(); return null; }
+        catch (SceneLoadException ex) { return ex; }
+    }
 
     /// <summary>Asks for a scene by build index; an index outside the build list is logged and ignored.</summary>
     public bool LoadScene(int buildIndex)
@@ -66,6 +77,7 @@ public sealed class SceneManager
             // File faults are found before anything is unloaded, so the running scene stays; only a value
             // a component refuses while the new scene is built is found after the unload.
             Log.Error($"Scene '{e.Name}' was not loaded: {ex.Message}");
+            LoadFailed?.Invoke(e, ex);
         }
     }
 

@@ -110,6 +110,9 @@ internal sealed class SceneReader : IDisposable
         {
             throw new SceneLoadException(display, null, null, $"cannot read the file: {e.Message}", e);
         }
+        // The parser takes bad UTF-8 inside a string and fails only when the string is read, far from here.
+        if (!System.Text.Unicode.Utf8.IsValid(WithoutBom(bytes).Span))
+            throw new SceneLoadException(display, null, null, $"the file is not UTF-8 text (a bad byte near line {LineOfFirstBadByte(bytes)})");
         try
         {
             var doc = JsonDocument.Parse(WithoutBom(bytes), JsonOptions);
@@ -121,6 +124,13 @@ internal sealed class SceneReader : IDisposable
             var where = e.LineNumber is long line ? $"line {line + 1}, column {(e.BytePositionInLine ?? 0) + 1}" : "somewhere";
             throw new SceneLoadException(display, null, null, $"bad JSON at {where}: {FirstSentence(e.Message)}", e);
         }
+    }
+
+    private static int LineOfFirstBadByte(byte[] bytes)
+    {
+        var chars = new char[bytes.Length];
+        System.Text.Unicode.Utf8.ToUtf16(bytes, chars, out int good, out _, replaceInvalidSequences: false);
+        return 1 + bytes.AsSpan(0, good).Count((byte)'\n');
     }
 
     /// <summary>Editors on some systems start UTF-8 files with a byte-order mark; the parser does not skip it.</summary>

@@ -111,6 +111,12 @@ public sealed class LocalDailyRewardCalendar : IDailyRewardCalendar
             if (!r.Read()) return;
             problem = Accept(r.IsDBNull(0) ? null : r.GetValue(0), r.IsDBNull(1) ? null : r.GetValue(1));
         }
+        catch (SqliteException e) when (!IsDamage(e))
+        {
+            // The disk refuses (full, read-only, locked): the record may be fine, so it stays where it is.
+            Log.Error($"Daily reward: {_path} could not be read ({e.Message}); the calendar starts at day 1 for this run and the file is left as it is.");
+            return;
+        }
         catch (SqliteException e) { problem = e.Message; }
         catch (InvalidCastException e) { problem = e.Message; }
         if (problem is null) return;
@@ -131,13 +137,27 @@ public sealed class LocalDailyRewardCalendar : IDailyRewardCalendar
     /// <summary>Takes a stored record, or says what is wrong with it.</summary>
     private string? Accept(object? day, object? date)
     {
-        if (day is not long d || d < 1 || d > _rewards.Length) return $"the stored day '{day}' is not a day of the calendar (1 to {_rewards.Length})";
+        if (day is not long d || d < 1 || d > _rewards.Length) return $"the stored day {Shown(day)} is not a day of the calendar (1 to {_rewards.Length})";
         if (date is not string s || !DateOnly.TryParseExact(s, DateFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var when))
-            return $"the stored date '{date}' is not a date";
+            return $"the stored date {Shown(date)} is not a date";
         _lastDay = (int)d;
         _lastDate = when;
         return null;
     }
+
+    private static bool IsDamage(SqliteException e) => (e.SqliteErrorCode & 0xFF) is 11 or 26 or 1; // CORRUPT, NOTADB, ERROR (missing table or column)
+
+    // A damaged record can hold anything, a megabyte of text too; the log line quotes only its start.
+    private const int ShownChars = 40;
+
+    private static string Shown(object? value) => value switch
+    {
+        null => "(empty)",
+        byte[] b => $"(binary data, {b.Length.ToString(CultureInfo.InvariantCulture)} bytes)",
+        string s when s.Length > ShownChars => $"'{s[..ShownChars]}…' ({s.Length.ToString(CultureInfo.InvariantCulture)} characters)",
+        IFormattable f => $"'{f.ToString(null, CultureInfo.InvariantCulture)}'",
+        _ => $"'{value}'",
+    };
 
     private bool Store(int day, DateOnly date)
     {

@@ -17,6 +17,19 @@ public static class DataFolder
         }
     }
 
+    /// <summary>The folder's full path, without creating it (for commands that only read).</summary>
+    public static string Resolve(string? overrideDir)
+    {
+        try
+        {
+            return Path.GetFullPath(string.IsNullOrWhiteSpace(overrideDir) ? Default : overrideDir);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new StorageException($"The data folder '{overrideDir}' is not a usable path: {e.Message}", e);
+        }
+    }
+
     /// <summary>
     /// Creates the folder (the default one when <paramref name="overrideDir"/> is null or empty), checks
     /// that a file can be written in it and returns its full path. Any failure is a
@@ -24,15 +37,7 @@ public static class DataFolder
     /// </summary>
     public static string Prepare(string? overrideDir)
     {
-        string dir;
-        try
-        {
-            dir = Path.GetFullPath(string.IsNullOrWhiteSpace(overrideDir) ? Default : overrideDir);
-        }
-        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
-        {
-            throw new StorageException($"The data folder '{overrideDir}' is not a usable path: {e.Message}", e);
-        }
+        string dir = Resolve(overrideDir);
 
         try
         {

@@ -17,7 +17,7 @@ namespace Shadowline.Engine;
 /// A file that is damaged or not ours is renamed aside (never deleted), reported in one log line,
 /// and the game starts with fresh preferences.
 /// </remarks>
-public sealed class SqlitePreferences : IPreferences, IDisposable
+public sealed class SqlitePreferences : IPreferences, ISaveHealth, IDisposable
 {
     public const string FileName = "progress.db";
 
@@ -30,6 +30,7 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         $"INSERT INTO {Table} (key, kind, i, r, t) VALUES ($k, $kind, $i, $r, $t) " +
         "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, i = excluded.i, r = excluded.r, t = excluded.t";
     private static readonly TimeSpan DefaultCheckpointInterval = TimeSpan.FromSeconds(2);
+    private const int FrameCommandTimeoutSeconds = 1;
 
     private enum Kind : byte { Int = 1, Float = 2, String = 3 }
 
@@ -64,6 +65,17 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
     private bool _retrying;
     private bool _checkpointFailed;
     private volatile bool _disposed;
+
+    public event Action<SaveProblem>? SaveRefused;
+    public bool HasUnsaved => _unsaved.Count > 0 || _unsavedDeleteAll;
+
+    /// <summary>Writes again what the file refused (the game asks every few seconds, so space freed later is used).</summary>
+    public bool RetryUnsaved()
+    {
+        if (_disposed) return !HasUnsaved;
+        RetryPending();
+        return !HasUnsaved;
+    }
 
     /// <summary>The full path of the preferences file.</summary>
     public string FilePath { get; }
@@ -120,6 +132,10 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
             _deleteAll = _db.CreateCommand();
             _deleteAll.CommandText = $"DELETE FROM {Table}";
             _deleteAll.Prepare();
+
+            // These run on the frame thread: a file another program holds is given up on after a second
+            // (the value stays in memory and is retried), not after the library's thirty.
+            _upsert.CommandTimeout = _delete.CommandTimeout = _deleteAll.CommandTimeout = FrameCommandTimeoutSeconds;
         }
         catch (SqliteException e)
         {
@@ -201,7 +217,7 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
     }
 
     /// <summary>Writes again what the file refused before, now that a commit went through.</summary>
-    private void RetryUnsaved()
+    private void RetryPending()
     {
         if (_retrying || _disposed || (_unsaved.Count == 0 && !_unsavedDeleteAll)) return;
         _retrying = true;
@@ -246,9 +262,10 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
             if (_writeFailed) return false;
             _writeFailed = true;
             Log.Error($"Could not save '{what}' to {FilePath}: {OneLine(e)}");
+            SaveRefused?.Invoke(SaveProblems.Classify(e, Path.GetDirectoryName(FilePath)!));
             return false;
         }
-        RetryUnsaved();
+        RetryPending();
         return true;
     }
 
@@ -258,7 +275,7 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
     public void Save()
     {
         if (_disposed) return;
-        RetryUnsaved();
+        RetryPending();
         if (Interlocked.Read(ref _writes) == Interlocked.Read(ref _foldedWrites)) return;
         lock (_checkpointGate)
         {
@@ -320,7 +337,7 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
     public void Dispose()
     {
         if (_disposed) return;
-        RetryUnsaved();
+        RetryPending();
         using (var stopped = new ManualResetEvent(false))
         {
             if (_timer.Dispose(stopped)) stopped.WaitOne();
@@ -425,6 +442,13 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         catch (StorageException e) when (e.InnerException is SqliteException se && IsDamage(se))
         {
             problem = OneLine(se);
+        }
+        catch (SqliteException e)
+        {
+            // Not damage: the disk or the folder refuses (full, read-only). The file is left exactly as it is.
+            db?.Dispose();
+            var why = SaveProblems.Classify(e, Path.GetDirectoryName(FilePath)!);
+            throw new StorageException($"Cannot open the preferences file {FilePath}: {SaveProblems.Reason(why)} ({OneLine(e)})", e);
         }
         catch
         {

@@ -53,6 +53,9 @@ public sealed partial class UiRouter
             if (hit is not null) hit.hovered = true;
         }
 
+        // A let-go and a new press within one frame: the old press ends (and may click) first.
+        if (input.uiReleaseFirst) Release(input, HitTest(input.uiReleasePosition));
+
         if (input.uiPressed)
         {
             if (_pressed is not null) _pressed.pressed = false;
@@ -66,13 +69,16 @@ public sealed partial class UiRouter
             else _pressed.pressed = input.uiHeld && hit == _pressed;
         }
 
-        if (input.uiReleased && _pressed is not null)
-        {
-            var b = _pressed;
-            b.pressed = false;
-            _pressed = null;
-            if (hit == b) { Clicked?.Invoke(b); b.Click(); }
-        }
+        if (!input.uiReleaseFirst) Release(input, hit);
+    }
+
+    private void Release(InputState input, Button? hit)
+    {
+        if (!input.uiReleased || _pressed is null) return;
+        var b = _pressed;
+        b.pressed = false;
+        _pressed = null;
+        if (hit == b) { Clicked?.Invoke(b); b.Click(); }
     }
 
     /// <summary>The button a click at this reference point (top-left origin, y down) would reach, if any.</summary>

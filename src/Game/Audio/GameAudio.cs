@@ -38,11 +38,23 @@ public static class GameAudio
     /// loops fed and the ducking eased on real time).</summary>
     internal static void Install(World world, IAudio audio)
     {
-        world.Services.Set(audio);
-        AudioSettings.Apply(world);
+        Use(world, audio);
         world.Ui.Clicked += _ => Play(world, Sfx.Click);
         world.Device.Vibrated += () => { if (world.Preferences.GetInt(GameSettings.KeyShake, 1) != 0) Play(world, Sfx.Rumble); };
         world.FrameEnded += () => EndFrame(world);
+    }
+
+    /// <summary>Puts <paramref name="audio"/> in the world's audio slot with the stored volumes (the
+    /// desktop swaps the real device in once its window is up, before the first scene loads). The
+    /// world owns it from then on; the one it replaces is closed.</summary>
+    public static void Use(World world, IAudio audio)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(audio);
+        var old = world.Services.Get<IAudio>();
+        world.Services.Set(audio);
+        AudioSettings.Apply(world);
+        if (old is not null && !ReferenceEquals(old, audio)) old.Dispose();
     }
 
     // Four reads of the store's cache a frame: the settings panel's changes are heard in the next frame.

@@ -142,7 +142,7 @@ public sealed class UiManager : Component
         if (Coin)
         {
             Coin = false;
-            store.score += CoinReward;
+            store.score = Coins.Add(store.score, CoinReward);
             store.ScoreSave();
             GameAudio.Play(world, Sfx.Coin);
         }

@@ -118,8 +118,27 @@ public sealed class Loader : Component
         return i;
     }
 
-    /// <summary>Asks for the stored level (26 on the first launch); it loads on the next frame.</summary>
-    public void LoadScene() => world.Scenes.LoadScene(Prefs.GetInt(KeyActiveScene, FirstLevel));
+    /// <summary>Asks for the stored level (26 on the first launch); it loads on the next frame. A stored level
+    /// outside the build list (a damaged or hand-edited save) loads the nearest real level and is repaired.</summary>
+    public void LoadScene()
+    {
+        int stored = Prefs.GetInt(KeyActiveScene, FirstLevel);
+        int level = UsableLevel(stored, world.Scenes.BuildList.Count);
+        if (level != stored && Prefs.HasKey(KeyActiveScene))
+        {
+            Log.Warn($"The stored level {stored} is not in the build list; loading level {level} instead and storing it.");
+            Prefs.SetInt(KeyActiveScene, level);
+        }
+        else level = stored;
+        world.Scenes.LoadScene(level);
+    }
+
+    /// <summary>Above the build list: the level that repeats; below it: the first-launch level.</summary>
+    internal static int UsableLevel(int stored, int sceneCount)
+    {
+        if (stored >= 0 && stored < sceneCount) return stored;
+        return Math.Clamp(stored < 0 ? FirstLevel : HeldLevel, 0, Math.Max(sceneCount - 1, 0));
+    }
 
     public void StartGame() => Prefs.SetInt(KeySelectedCharecter, selectedCharecter);
 
@@ -166,10 +185,10 @@ public sealed class Loader : Component
         Log.Info(reward.unit);
         Log.Info(reward.amount.ToString(System.Globalization.CultureInfo.InvariantCulture));
         var store = Require();
-        store.score += DailyCoins(day);
+        store.score = Coins.Add(store.score, DailyCoins(day));
         if (day == 5) store.Unlock1();
         store.ScoreSave();
-        Prefs.SetInt(KeyReward, Prefs.GetInt(KeyReward, 0) + reward.amount);
+        Prefs.SetInt(KeyReward, Coins.Add(Prefs.GetInt(KeyReward, 0), reward.amount));
         Prefs.Save();
         GameAudio.Play(world, Sfx.DailyClaim);
     }

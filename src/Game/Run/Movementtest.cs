@@ -211,9 +211,11 @@ public sealed partial class Movementtest : Component
     {
         var store = Loader.Require();
         store.SaveScene();
-        store.score += levelen == 0 ? 5000 : 500;
+        int before = store.score;
+        store.score = Coins.Add(before, levelen == 0 ? 5000 : 500);
         store.ScoreSave();
         GameAudio.Play(world, Sfx.LevelComplete);
+        LevelCompleteReward.Show(canvas, store.score - before);
         if (cube.Exists()) cube.transform.TweenRotate(new Vector3(0, 90, 0), 1f);
         RunActions.SetFollow(world, false);
         Halt();

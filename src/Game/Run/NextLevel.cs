@@ -36,7 +36,7 @@ public sealed class NextLevel : Component
     {
         world.Scenes.LoadScene(Scenename);
         var store = Loader.Require();
-        store.score += BonusCoins;
+        store.score = Coins.Add(store.score, BonusCoins);
         store.ScoreSave();
     }
 }

@@ -136,6 +136,9 @@ public static partial class Autoplay
         private int _revives, _deadFrames, _reviveAskedFrame;
         private bool _wasDead;
 
+        /// <summary>Another tool's say over each frame's pointer (the soak's random holds and clicks).</summary>
+        public Func<(bool held, Vector2 at), (bool held, Vector2 at)>? Steer;
+
         /// <summary>After a completed level: press the overlay's first button.</summary>
         public void GoOn()
         {
@@ -147,9 +150,12 @@ public static partial class Autoplay
         {
             if (!ReferenceEquals(_world.Scenes.activeScene, _scene)) Enter(_world.Scenes.activeScene);
             var (held, at) = Decide();
+            if (Steer is not null) (held, at) = Steer((held, at));
             host.Hold(held, at);
             host.Step();
             _frames++;
+            // A click that loaded another scene during this step: judge it from its own first frame.
+            if (!ReferenceEquals(_world.Scenes.activeScene, _scene)) return null;
             return _reported ? null : Judge();
         }
 

@@ -8,7 +8,7 @@ namespace Shadowline.Engine.Tests.Storage;
 /// <summary>A fresh folder per test, removed afterwards; collects the log lines that mention it.</summary>
 public sealed class TempData : IDisposable
 {
-    public string Dir { get; } = Path.Combine(Path.GetTempPath(), "shadowline-tests", Guid.NewGuid().ToString("N"));
+    public string Dir { get; } = Path.Combine(Path.GetTempPath(), "shadowline-tests-" + Guid.NewGuid().ToString("N"));
     public string File => Path.Combine(Dir, SqlitePreferences.FileName);
     public List<(LogLevel level, string line)> Log { get; } = new();
 

@@ -244,4 +244,41 @@ public class UiRouterTests
             }
         }));
     }
+
+    // Presses and releases reported as events: what happens between two frames is not lost.
+    [Theory]
+    [InlineData("press release", new[] { "Next" }, false)]                 // an instant click
+    [InlineData("press release press release", new[] { "Next" }, false)]  // two in a frame still click once: one frame, one click
+    [InlineData("press", new string[0], true)]                             // held over the button: no click yet
+    public void A_press_and_release_within_one_frame_is_one_click(string events, string[] clicks, bool stillHeld)
+    {
+        using var f = new Fixture();
+        f.Button(f.Canvas("Overlay", 0), "Next", 100, 100, 300, 120);
+        var at = new Vector2(200, 160);
+        f.Frame(false, at.X, at.Y);
+        foreach (var e in events.Split(' '))
+            if (e == "press") f.World.Input.ReportPress(at); else f.World.Input.ReportRelease(at);
+        f.World.Step(1 / 60f);
+        Assert.Equal(clicks, f.Menu.Calls);
+        Assert.Equal(stillHeld, f.World.Input.primaryHeld);
+        Assert.True(f.World.Input.primaryPressed, "the game sees the press too");
+        Assert.Equal(!stillHeld, f.World.Input.primaryReleased);
+    }
+
+    [Fact]
+    public void A_let_go_and_a_new_press_within_one_frame_click_the_first_button_and_hold_the_second()
+    {
+        using var f = new Fixture();
+        var canvas = f.Canvas("Overlay", 0);
+        f.Button(canvas, "A", 100, 100, 300, 120);
+        f.Button(canvas, "B", 100, 400, 300, 120);
+        f.Frame(true, 200, 160);                       // held on A
+        f.World.Input.ReportRelease(new Vector2(200, 160));
+        f.World.Input.ReportPress(new Vector2(200, 460));
+        f.World.Step(1 / 60f);
+        Assert.Equal(["A"], f.Menu.Calls);
+        Assert.Equal("B", f.World.Ui.Pressed?.gameObject.name);
+        f.Frame(false, 200, 460);
+        Assert.Equal(["A", "B"], f.Menu.Calls);
+    }
 }

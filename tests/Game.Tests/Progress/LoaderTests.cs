@@ -137,14 +137,29 @@ public class LoaderTests : IDisposable
         Assert.Equal(7, _prefs.GetInt("ActiveScene"));
     }
 
-    [Fact]
-    public void A_stored_level_outside_the_build_is_logged_and_the_game_stays_where_it_is()
+    // Above the list: the level that repeats; below it: the first-launch level. The value is repaired once.
+    [Theory]
+    [InlineData(999, 25)]
+    [InlineData(27, 25)]
+    [InlineData(int.MaxValue, 25)]
+    [InlineData(-5, 26)]
+    [InlineData(int.MinValue, 26)]
+    public void A_stored_level_outside_the_build_loads_the_nearest_real_level_and_is_repaired_with_one_warning(int stored, int expected)
     {
-        _prefs.SetInt("ActiveScene", 99);
+        _prefs.SetInt("ActiveScene", stored);
         GameBoot.Launch(_world);
         _world.Step(1 / 60f);
-        Assert.Equal(0, _world.Scenes.activeSceneIndex);
-        Assert.Contains(_log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("99"));
+        Assert.Equal(expected, _world.Scenes.activeSceneIndex);
+        Assert.Equal(expected, _prefs.GetInt("ActiveScene"));
+        var line = Assert.Single(_log.Lines, l => l.Level != LogLevel.Info);
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.Contains(stored.ToString(System.Globalization.CultureInfo.InvariantCulture), line.Text);
+
+        // The next launch finds a value it can use and says nothing.
+        _log.Lines.Clear();
+        Loader.Instance!.LoadScene();
+        _world.Step(1 / 60f);
+        Assert.DoesNotContain(_log.Lines, l => l.Level != LogLevel.Info);
     }
 
     public static TheoryData<string, string, Func<Loader, int>> Polled => new()

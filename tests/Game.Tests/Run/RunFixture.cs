@@ -34,7 +34,7 @@ internal sealed class RunFixture : IDisposable
     {
         seed?.Invoke(Prefs);
         _extra = extra;
-        World = GameBoot.CreateWorld(Fixtures.BuildList(3, level: i => i == 1 ? BuildLevel : null), Prefs, Fixtures.Services(Analytics));
+        World = GameBoot.CreateWorld(Fixtures.BuildList(27, level: i => i == 1 ? BuildLevel : null), Prefs, Fixtures.Services(Analytics));
         Host = new HeadlessHost(World, Physics);
     }
 
