@@ -40,6 +40,9 @@ public sealed class PulseNullSink : IDisposable
             load-module module-native-protocol-unix socket={Path.Combine(_dir, "native")} auth-anonymous=1
             """);
         var psi = new ProcessStartInfo("pulseaudio") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        // The daemon has no business with the display the window tests share.
+        psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("XAUTHORITY");
         foreach (var a in (string[])["-n", "-F", Path.Combine(_dir, "default.pa"), "--daemonize=no", "--exit-idle-time=-1",
                      "--disallow-exit", "--use-pid-file=no", "--log-target=file:" + Path.Combine(_dir, "pulse.log")])
             psi.ArgumentList.Add(a);
@@ -142,7 +145,7 @@ public sealed class PulseNullSink : IDisposable
         return (o.Result, e.Result);
     }
 
-    private static string? Which(string tool) =>
+    public static string? Which(string tool) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
             .Select(d => Path.Combine(d, tool)).FirstOrDefault(File.Exists);
 
