@@ -12,8 +12,9 @@ switch (mode)
     case "level": LevelBench.Run(rest); break;
     case "ads": AdsBench.Run(rest); break;
     case "crowd": CrowdBench.Run(rest); break;
+    case "replay": ReplayBench.Run(rest); break;
     default:
-        Console.Error.WriteLine("usage: bench <frame|physics|prefs|scenes|level N|ads|crowd [N]>");
+        Console.Error.WriteLine("usage: bench <frame|physics|prefs|scenes|level N|ads|crowd [N]|replay>");
         return 2;
 }
 return 0;

@@ -5,7 +5,7 @@ namespace Shadowline.Desktop;
 
 /// <summary>What the executable was asked to do. A new command (e.g. shots) gets a member here, a word in
 /// <see cref="CommandLine.Parse"/>, a line in the usage text and a handler slot in <see cref="GameBootstrap"/>.</summary>
-internal enum DesktopCommand { Play, Help, Validate, Analytics, Autoplay, Shots, Tour, Version, Soak }
+internal enum DesktopCommand { Play, Help, Validate, Analytics, Autoplay, Shots, Tour, Version, Soak, Replay }
 
 /// <summary>The parsed command line, the one place options are read. Commands that live in the game
 /// get their own record from it (<see cref="ToAutoplay"/>). Nothing here touches a window or the disk.</summary>
@@ -44,6 +44,14 @@ internal sealed record DesktopOptions
 
     /// <summary>Write the icon PNGs (64 and 256 px) into this folder and exit (packaging).</summary>
     public string? WriteIconsDir { get; init; }
+    /// <summary>Write the run's replay here when it ends (--record).</summary>
+    public string? RecordPath { get; init; }
+    /// <summary>Play this replay file (--replay in the window, or the replay command headless).</summary>
+    public string? ReplayPath { get; init; }
+    /// <summary>The analytics command: draw the funnel into this PNG file too.</summary>
+    public string? PngPath { get; init; }
+    /// <summary>Autoplay: where the replay of a failed run goes.</summary>
+    public string? ReplayDir { get; init; }
 
     // New options go here as typed properties, and in CommandLine: IsKnown, Expects, the switch
     // in Parse and the usage text.
@@ -55,7 +63,7 @@ internal sealed record DesktopOptions
     public SoakOptions ToSoak() => new(Frames, Seed, DataDir);
 
     /// <summary>The autoplay command's record: its data folder and level count.</summary>
-    public AutoplayOptions ToAutoplay() => new(DataDir, Levels ?? Autoplay.DefaultLevels);
+    public AutoplayOptions ToAutoplay() => new(DataDir, Levels ?? Autoplay.DefaultLevels, ReplayDir);
 }
 
 /// <summary>The outcome of parsing: options, or one message and the exit code to leave with.</summary>
@@ -69,7 +77,7 @@ internal static class CommandLine
 {
     public const string Usage = """
         usage: shadowline [options]
-               shadowline validate | analytics | autoplay | shots | tour | soak [options]
+               shadowline validate | analytics | autoplay | shots | tour | soak [options] | replay FILE
 
         options:
           --level N            start in build index N (0 is the shop, 1-26 the levels)
@@ -90,16 +98,22 @@ internal static class CommandLine
           --ad-latency S       seconds an ad takes to load, 0 to 600 (default 1)
           --write-icons DIR    write the window icon as PNGs (64 and 256 px) into DIR, exit
           --version            show the version
+          --record FILE        write the run's replay to FILE when it ends
+          --replay FILE        play a replay in the window, then print its hash
+          --replay-dir DIR     autoplay: write the replay of a failed run into DIR
+          --png FILE           analytics: also draw the funnel as a chart into FILE
           --help               show this text
 
         commands:
           validate             load every scene of the build list and report each error
-          analytics            starts, completions and failures per level from the local record
+          analytics            the funnel per level from the local record (starts, completions, failures,
+                               skips, completion rate, where players drop)
           autoplay             play headless from launch (a fresh store unless --data-dir is given)
           shots                render every fixed camera shot of every level into shots.png in the data folder
           tour                 render every scene at its start, halfway and exit into one contact
                                sheet PNG in the data folder
           soak                 play the campaign headless for --frames N with random input; report key=value lines
+          replay FILE          play a replay headless and print its hash and whether it matches
 
         keys: hold the left mouse button, Space or gamepad A to walk; Esc pause;
               F11 or Alt+Enter fullscreen; F2 screenshot into the data folder
@@ -129,12 +143,18 @@ internal static class CommandLine
                     "shots" => DesktopCommand.Shots,
                     "tour" => DesktopCommand.Tour,
                     "soak" => DesktopCommand.Soak,
+                    "replay" => DesktopCommand.Replay,
                     _ => null,
                 };
-                if (cmd is null) return Fail($"unknown command '{arg}' (commands: validate, analytics, autoplay, shots, tour, soak)");
+                if (cmd is null) return Fail($"unknown command '{arg}' (commands: validate, analytics, autoplay, shots, tour, soak, replay)");
                 if (commandGiven) return Fail($"only one command at a time, got '{arg}' after '{o.Command.ToString().ToLowerInvariant()}'");
                 commandGiven = true;
                 o = o with { Command = cmd.Value };
+                if (cmd == DesktopCommand.Replay)
+                {
+                    if (i + 1 >= args.Count || args[i + 1].StartsWith('-') || string.IsNullOrWhiteSpace(args[i + 1])) return Fail("replay needs the replay file to play");
+                    o = o with { ReplayPath = args[++i] };
+                }
                 continue;
             }
 
@@ -212,6 +232,19 @@ internal static class CommandLine
                     if (string.IsNullOrWhiteSpace(value)) return Fail("--write-icons needs a folder path, got an empty one");
                     o = o with { WriteIconsDir = value };
                     break;
+                case "--record":
+                case "--replay":
+                case "--replay-dir":
+                case "--png":
+                    if (string.IsNullOrWhiteSpace(value)) return Fail($"{name} needs {Expects(name, lastBuildIndex)}, got an empty one");
+                    o = name switch
+                    {
+                        "--record" => o with { RecordPath = value },
+                        "--replay" => o with { ReplayPath = value },
+                        "--png" => o with { PngPath = value },
+                        _ => o with { ReplayDir = value },
+                    };
+                    break;
                 case "--scene":
                     if (!FixtureScenes.Names.Contains(value!)) return Fail($"--scene needs one of {string.Join(", ", FixtureScenes.Names)}, got '{value}'");
                     o = o with { Scene = value };
@@ -228,6 +261,17 @@ internal static class CommandLine
         if (o.Scene is not null && o.Level is not null) return Fail("--scene and --level cannot be combined");
         if (o.Levels is not null && o.Command != DesktopCommand.Autoplay) return Fail("--levels only applies to the autoplay command");
         if (o.Today is not null && o.Command != DesktopCommand.Play) return Fail("--today only applies when playing");
+        if (o.RecordPath is not null && (o.Command != DesktopCommand.Play || o.ScreenshotPath is not null || o.BenchRenderFrames is not null || o.Scene is not null))
+            return Fail("--record only applies when playing the game in the window");
+        if (seen.Contains("--replay"))
+        {
+            if (o.Command != DesktopCommand.Play) return Fail("--replay plays in the window; the replay command plays headless");
+            if (o.RecordPath is not null || o.Level is not null || o.Today is not null || o.Scene is not null || o.ScreenshotPath is not null || o.BenchRenderFrames is not null || o.ResetProgress
+                || seen.Contains("--ads") || seen.Contains("--ad-fill") || seen.Contains("--ad-latency"))
+                return Fail("--replay takes its level, date, ads and save from the file; drop the other play options");
+        }
+        if (o.PngPath is not null && o.Command != DesktopCommand.Analytics) return Fail("--png only applies to the analytics command");
+        if (o.ReplayDir is not null && o.Command != DesktopCommand.Autoplay) return Fail("--replay-dir only applies to the autoplay command");
         if (CommandRefuses(o, seen) is string refused) return Fail(refused);
         return new(o, null);
     }
@@ -249,7 +293,8 @@ internal static class CommandLine
 
     private static bool IsKnown(string name) => name is "--level" or "--data-dir" or "--reset-progress" or "--screenshot"
         or "--frames" or "--hold" or "--realtime" or "--bench-render" or "--scene" or "--levels" or "--today"
-        or "--ads" or "--ad-fill" or "--ad-latency" or "--write-icons" or "--seed";
+        or "--ads" or "--ad-fill" or "--ad-latency" or "--write-icons" or "--seed"
+        or "--record" or "--replay" or "--replay-dir" or "--png";
 
     private static string Expects(string name, int lastBuildIndex) => name switch
     {
@@ -264,6 +309,8 @@ internal static class CommandLine
         "--ads" => "on or off",
         "--ad-fill" => "a share between 0 and 1",
         "--ad-latency" => "a number of seconds between 0 and 600",
+        "--record" or "--replay" or "--png" => "a file path",
+        "--replay-dir" => "a folder path",
         _ => "a value",
     };
 

@@ -9,8 +9,11 @@ namespace Shadowline.Desktop;
 
 internal static partial class DesktopApp
 {
-    /// <summary>Opens the window and plays until it is closed (or, with --screenshot, renders and saves).</summary>
-    public static int Run(DesktopContext ctx, Func<DesktopContext, World> createWorld, Action<World, int?>? launch = null)
+    /// <summary>Opens the window and plays until it is closed (or, with --screenshot, renders and saves).
+    /// With <paramref name="replays"/> the run's input is kept for a crash report (and --record); <paramref name="loop"/>
+    /// replaces the interactive loop (a replay in the window).</summary>
+    public static int Run(DesktopContext ctx, Func<DesktopContext, World> createWorld, Action<World, int?>? launch = null,
+        ReplayHooks? replays = null, Action<Window, World>? loop = null)
     {
         launch ??= DefaultLaunch;
         var o = ctx.Options;
@@ -18,10 +21,12 @@ internal static partial class DesktopApp
 
         // The world first: building it needs no window, so a bad level is reported even without a display.
         World? world = null;
+        RunRecorder? recorder = null;
         try
         {
             world = createWorld(ctx);
             Prepare(world, ctx);
+            if (replays is not null && !screenshot) RunRecorder.Current = recorder = new RunRecorder(replays.Start(world, ctx), ctx.DataDir, o.RecordPath);
             int scenes = world.Scenes.BuildList.Count;
             if (o.Level is int level && level >= scenes)
             {
@@ -54,16 +59,27 @@ internal static partial class DesktopApp
             launch(world, o.Level);
             if (screenshot) return RunScreenshot(window, world, o, host);
             Window.Place(host.Settings);
-            RunInteractive(window, world, ctx, host);
-            return 0;
+            LogWindow();
+            if (loop is not null) { loop(window, world); return 0; }
+            RunInteractive(window, world, ctx, host, recorder);
+            bool recorded = recorder is null || recorder.WriteRecord(replays!.Hash(world));
+            // After the hash: the window's own size and place are not part of the run a replay repeats.
+            Window.Remember(host.Settings);
+            return recorded ? 0 : 1;
         }
         catch (Exception e)
         {
             Console.Error.WriteLine($"shadowline: stopped by an error: {e.Message}");
             LogTrace(e);
+            if (recorder?.WriteCrashReport(e, "stopped by an error", Tail) is { } report)
+                Console.Error.WriteLine($"shadowline: a crash report with the run's replay is in {report}");
             return 1;
         }
-        finally { Close(world); }
+        finally
+        {
+            RunRecorder.Current = null;
+            Close(world);
+        }
     }
 
     private static void Close(World world)
@@ -88,7 +104,7 @@ internal static partial class DesktopApp
         if (world.Services.Get<DesktopSignals>() is null) world.Services.Set(ctx.Signals);
     }
 
-    private static void RunInteractive(Window window, World world, DesktopContext ctx, DesktopHost host)
+    private static void RunInteractive(Window window, World world, DesktopContext ctx, DesktopHost host, RunRecorder? recorder)
     {
         // Ctrl+C or a polite kill closes like the window's close button: the world is disposed and saved.
         bool stop = false;
@@ -100,20 +116,12 @@ internal static partial class DesktopApp
         bool everFocused = false;
         while (!stop && !host.QuitRequested && !Raylib.WindowShouldClose())
         {
-            host.HandleKeys(world);
-            // Letter shortcuts always; arrows and Enter go to the focused button once there is one.
-            var keys = window.MenuKeys();
-            if (world.Ui.Focused is not null) keys &= ~(UiKey.Enter | UiKey.Left | UiKey.Right | UiKey.Up | UiKey.Down);
-            world.Input.ReportKeys(keys);
-            bool focused = Raylib.IsWindowFocused();
-            everFocused |= focused;
-            if (everFocused) world.SetFocus(focused);
-            window.ReportPointerEvents(world.Input);
-            world.Input.Report(host.WalkHeld(), window.PointerReference());
-            world.Step(Raylib.GetFrameTime());
+            var frame = ReadFrame(window, world, ctx.Signals, host, ref everFocused);
+            recorder?.Add(frame);
+            frame.Apply(world, pause: null); // Esc already went to the signals
             window.Ui.TextScale = host.Settings.uiScale;
             window.Renderer.Palette = host.Settings.palette;
-            window.RenderFrame(world, Raylib.GetFrameTime());
+            window.RenderFrame(world, frame.Delta);
             if (host.TakeScreenshotRequest())
             {
                 var path = Path.Combine(ctx.DataDir, DesktopPaths.ScreenshotName(DateTime.Now));
@@ -121,7 +129,6 @@ internal static partial class DesktopApp
             }
             window.Present();
         }
-        Window.Remember(host.Settings);
     }
 
     private static int RunScreenshot(Window window, World world, DesktopOptions o, DesktopHost host)

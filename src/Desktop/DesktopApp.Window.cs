@@ -32,7 +32,9 @@ internal static partial class DesktopApp
             if (error is not null) return null;
             try
             {
-                Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+                // Its start-up lines (they name the GL driver) reach our log; after that only warnings and errors.
+                RouteRaylibLog();
+                Raylib.SetTraceLogLevel(TraceLogLevel.Info);
                 // Opened hidden: it shows once it has its size and place (see Place).
                 var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | ConfigFlags.HighDpiWindow;
                 if (capFrameRate) flags |= ConfigFlags.VSyncHint;
@@ -49,6 +51,7 @@ internal static partial class DesktopApp
                 error = "shadowline: could not open a window with OpenGL 3.3; check the graphics driver (Mesa's libgl1-mesa-dri gives software OpenGL)";
                 return null;
             }
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.SetExitKey(KeyboardKey.Null); // Esc asks for the pause panel instead
             Raylib.SetWindowMinSize(DefaultWindowWidth / 2, DefaultWindowHeight / 2);
             // Virtual displays report no refresh rate; 60 then, so the loop never spins unchecked.

@@ -27,6 +27,10 @@ internal sealed class GameBootstrap
     public Func<DesktopContext, int>? Shots { get; init; }
     public Func<DesktopContext, int>? Tour { get; init; }
     public Func<DesktopContext, int>? Soak { get; init; }
+    /// <summary>The replay command (headless).</summary>
+    public Func<DesktopContext, int>? Replay { get; init; }
+    /// <summary>Recording runs in the window (--record, the crash report's replay) and --replay.</summary>
+    public ReplayHooks? Replays { get; init; }
     // A new command (shots, …) gets its slot here, next to its DesktopCommand member.
 }
 
@@ -80,6 +84,7 @@ internal static partial class DesktopApp
         }
         var ctx = new DesktopContext(o, dataDir, new DesktopSignals());
         if (o.ResetProgress && o.Command != DesktopCommand.Play && ResetProgress(dataDir) is int failed) return failed;
+        CatchUnhandled(ctx, Tail);
 
         if (o.Command != DesktopCommand.Play)
         {
@@ -90,6 +95,7 @@ internal static partial class DesktopApp
                 DesktopCommand.Shots => game.Shots,
                 DesktopCommand.Tour => game.Tour,
                 DesktopCommand.Soak => game.Soak,
+                DesktopCommand.Replay => game.Replay,
                 _ => game.Autoplay,
             };
             if (handler is null)
@@ -104,11 +110,20 @@ internal static partial class DesktopApp
         if (o.ScreenshotPath is null && o.BenchRenderFrames is null)
         {
             Log.OpenFile(Path.Combine(dataDir, DesktopPaths.LogFile));
-            LogStart();
+            LogStartup(dataDir);
         }
 
         if (o.BenchRenderFrames is int frames) return RunBench(ctx, frames);
-        return o.Scene is null ? Run(ctx, game.CreateWorld, game.Launch) : Run(ctx, c => FixtureScenes.CreateWorld(c.Options.Scene!));
+        if (o.ReplayPath is not null)
+        {
+            if (game.Replays is null)
+            {
+                Console.Error.WriteLine("shadowline: replays are not available yet");
+                return 1;
+            }
+            return RunReplay(ctx, game.Replays);
+        }
+        return o.Scene is null ? Run(ctx, game.CreateWorld, game.Launch, game.Replays) : Run(ctx, c => FixtureScenes.CreateWorld(c.Options.Scene!));
     }
 
     /// <summary>Deletes the saved progress; the exit code when it could not, else null.</summary>

@@ -27,5 +27,8 @@ internal static class DesktopPaths
     /// <summary>The folder the app's content (fonts, textures) was copied to.</summary>
     public static string ContentDir => Path.Combine(AppContext.BaseDirectory, "content");
 
-    public static string ScreenshotName(DateTime now) => $"screenshot-{now:yyyyMMdd-HHmmss-fff}.png";
+    public static string ScreenshotName(DateTime now) => $"screenshot-{Stamp(now)}.png";
+
+    /// <summary>A file-name stamp of the local time, to the millisecond.</summary>
+    public static string Stamp(DateTime now) => now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -12,11 +12,13 @@ internal static class GameWiring
         CreateWorld = CreateWorld,
         Launch = LaunchWithSound,
         Validate = Validate,
-        Analytics = ctx => AnalyticsReport.Print(ctx.DataDir, Console.Out),
+        Analytics = RunAnalytics,
         Autoplay = RunAutoplay,
         Shots = ShotSheet.Run,
         Tour = Tour.Run,
         Soak = RunSoak,
+        Replay = RunReplayCommand,
+        Replays = ReplayWiring.Hooks,
     };
 
     private static int RunSoak(DesktopContext ctx)
@@ -49,11 +51,7 @@ internal static class GameWiring
             };
             var world = GameBoot.CreateWorld(buildList, prefs, services);
             // Esc closes an ad card when one is up (if its close is allowed yet); otherwise it pauses.
-            ctx.Signals.PauseRequested += () =>
-            {
-                if (AdCard.IsShowing(world)) { AdCard.CloseShowing(world); return; }
-                if (Loader.Instance.Exists()) Loader.Instance.TogglePause();
-            };
+            ctx.Signals.PauseRequested += () => Replays.Pause(world);
             return world;
         }
         catch
@@ -72,8 +70,9 @@ internal static class GameWiring
         return new LocalDailyRewardCalendar(DailyRewards.Days, ctx.DataDir, today, opensOnLaunch: o.ScreenshotPath is null || o.Today is not null);
     }
 
+    // The latency goes by the world's clock, so every run in the window can be replayed (the crash report's too).
     internal static HouseAdOptions AdOptions(DesktopOptions o) =>
-        new() { Enabled = o.AdsOn, Fill = o.AdFill, LatencySeconds = o.AdLatency };
+        new() { Enabled = o.AdsOn, Fill = o.AdFill, LatencySeconds = o.AdLatency, WorldClock = true };
 
     /// <summary>Loads every scene of the build list headless; exit code 1 when any has an error.</summary>
     private static int Validate(DesktopContext ctx)
@@ -87,6 +86,68 @@ internal static class GameWiring
         catch (DirectoryNotFoundException e)
         {
             Console.Error.WriteLine($"shadowline: {e.Message}");
+            return 1;
+        }
+        finally { Log.ToConsole = console; }
+    }
+
+    /// <summary>The tutorial is scene "26" but reports as level number 0: a start by its scene name is the tutorial's.</summary>
+    internal static readonly IReadOnlyDictionary<string, string> FunnelAliases =
+        new Dictionary<string, string> { ["Level_" + Loader.FirstLevel.ToString(System.Globalization.CultureInfo.InvariantCulture)] = AnalyticsFunnel.Tutorial };
+
+    /// <summary>analytics [--png FILE]: the funnel as text, and as a chart when asked.</summary>
+    private static int RunAnalytics(DesktopContext ctx)
+    {
+        int code = AnalyticsReport.Print(ctx.DataDir, Console.Out, FunnelAliases);
+        if (code != 0 || ctx.Options.PngPath is not { } png) return code;
+        var funnel = AnalyticsReport.Funnel(ctx.DataDir, out var problem, FunnelAliases);
+        if (funnel is null || !FunnelChart.Write(funnel, png, out problem))
+        {
+            Console.Error.WriteLine($"shadowline: {problem}");
+            return 1;
+        }
+        Console.Out.WriteLine($"shadowline: funnel chart saved to {Path.GetFullPath(png)}");
+        return 0;
+    }
+
+    /// <summary>replay FILE: plays the file headless like the window would (a component fault is logged and
+    /// the run goes on), prints the hash and whether it matches; exit 1 when it differs or cannot be played.</summary>
+    private static int RunReplayCommand(DesktopContext ctx)
+    {
+        Recording r;
+        try { r = ReplayFile.Read(ctx.Options.ReplayPath!); }
+        catch (ReplayFormatException e)
+        {
+            Console.Error.WriteLine($"shadowline: {e.Message}");
+            return 1;
+        }
+        bool console = Log.ToConsole;
+        Log.ToConsole = false; // the game's debug lines stay out of the verdict
+        int frame = 0;
+        try
+        {
+            using var world = ReplayWiring.Hooks.CreateWorld(r);
+            world.CatchComponentErrors = true;
+            Replays.Launch(world, r);
+            foreach (var f in r.Frames)
+            {
+                f.Apply(world, () => Replays.Pause(world));
+                frame++;
+            }
+            string hash = Replays.Hash(world);
+            Console.Out.WriteLine(Replays.Verdict(r, hash, out bool ok));
+            if (world.ErrorCount > 0) Console.Out.WriteLine($"shadowline: {world.ErrorCount} component error(s) during the replay; see the log");
+            return ok ? 0 : 1;
+        }
+        catch (ReplayFormatException e)
+        {
+            Console.Error.WriteLine($"shadowline: {e.Message}");
+            return 1;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // A replay of a crash ends in it: say where, in one line.
+            Console.Error.WriteLine($"shadowline: the replay stopped at frame {frame} of {r.Frames.Count} by an error: {e.GetType().Name}: {e.Message}");
             return 1;
         }
         finally { Log.ToConsole = console; }

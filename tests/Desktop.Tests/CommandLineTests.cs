@@ -23,7 +23,17 @@ public class CommandLineTests
         { ["--hold=yes", "--screenshot", "a.png"], "shadowline: --hold takes no value, got 'yes'" },
         { ["--fullscreen"], "shadowline: unknown option '--fullscreen' (see --help)" },
         { ["-x"], "shadowline: unknown option '-x' (see --help)" },
-        { ["play"], "shadowline: unknown command 'play' (commands: validate, analytics, autoplay, shots, tour, soak)" },
+        { ["play"], "shadowline: unknown command 'play' (commands: validate, analytics, autoplay, shots, tour, soak, replay)" },
+        { ["replay"], "shadowline: replay needs the replay file to play" },
+        { ["replay", "--data-dir", "d"], "shadowline: replay needs the replay file to play" },
+        { ["--record"], "shadowline: --record needs a file path" },
+        { ["--record", "r.replay", "--scene", "demo"], "shadowline: --record only applies when playing the game in the window" },
+        { ["--record", "r.replay", "--screenshot", "a.png"], "shadowline: --record only applies when playing the game in the window" },
+        { ["autoplay", "--record", "r.replay"], "shadowline: --record only applies when playing the game in the window" },
+        { ["--replay", "r.replay", "--level", "3"], "shadowline: --replay takes its level, date, ads and save from the file; drop the other play options" },
+        { ["--replay", "r.replay", "--ad-fill", "0.5"], "shadowline: --replay takes its level, date, ads and save from the file; drop the other play options" },
+        { ["validate", "--replay", "r.replay"], "shadowline: --replay plays in the window; the replay command plays headless" },
+        { ["--replay-dir", "d"], "shadowline: --replay-dir only applies to the autoplay command" },
         { ["validate", "analytics"], "shadowline: only one command at a time, got 'analytics' after 'validate'" },
         { ["--level", "1", "--level", "2"], "shadowline: --level is given twice" },
         { ["--scene", "castle"], "shadowline: --scene needs one of demo, test-card, stress, empty, grounding, grounding-lit, got 'castle'" },
@@ -111,7 +121,7 @@ public class CommandLineTests
     public void Ad_options_reach_the_house_network(string[] args, bool on, double fill, double latency)
     {
         var o = CommandLine.Parse(args).Options!;
-        Assert.Equal(new HouseAdOptions { Enabled = on, Fill = fill, LatencySeconds = latency }, GameWiring.AdOptions(o));
+        Assert.Equal(new HouseAdOptions { Enabled = on, Fill = fill, LatencySeconds = latency, WorldClock = true }, GameWiring.AdOptions(o));
     }
 
     [Theory]
@@ -125,6 +135,19 @@ public class CommandLineTests
         var o = CommandLine.Parse(["--data-dir", "d", command]).Options!;
         Assert.Equal(expected, o.Command);
         Assert.Equal("d", o.DataDir);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--record", "run.replay", "--level", "2" }, nameof(DesktopCommand.Play), "run.replay", null, null)]
+    [InlineData(new[] { "--replay=run.replay" }, nameof(DesktopCommand.Play), null, "run.replay", null)]
+    [InlineData(new[] { "replay", "run.replay", "--data-dir", "d" }, nameof(DesktopCommand.Replay), null, "run.replay", null)]
+    [InlineData(new[] { "autoplay", "--replay-dir", "out" }, nameof(DesktopCommand.Autoplay), null, null, "out")]
+    public void Replay_options_parse(string[] args, string commandName, string? record, string? replay, string? replayDir)
+    {
+        var command = Enum.Parse<DesktopCommand>(commandName);
+        var o = CommandLine.Parse(args).Options!;
+        Assert.Equal((command, record, replay, replayDir), (o.Command, o.RecordPath, o.ReplayPath, o.ReplayDir));
+        if (command == DesktopCommand.Autoplay) Assert.Equal(replayDir, o.ToAutoplay().ReplayDir);
     }
 
     [Fact]

@@ -36,7 +36,7 @@ internal sealed class LiveWindow : IDisposable
             ? throw new InvalidOperationException($"the game exited ({_process.ExitCode}) before its window appeared: {Output}")
             : Xdo("search", "--onlyvisible", "--pid", _process.Id.ToString(), "--name", "^Shadowline$").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault());
         Focus();
-        Thread.Sleep(800); // a few frames in the level
+        Thread.Sleep(1500); // a few frames in the level (the first ones can be slow on a loaded machine)
         // A fresh data folder opens the day's reward first (it holds time); Backspace closes it.
         Tap("BackSpace");
         Thread.Sleep(300);

@@ -5,7 +5,7 @@ namespace Shadowline.Desktop.Tests;
 
 /// <summary>The real window under Xvfb, driven with xdotool: pause, focus, fullscreen, screenshots,
 /// keyboard navigation of the pause and settings panels, resizes, and settings across a restart.</summary>
-[Collection("live window")]
+[Collection("Window")] // drives the real window with xdotool: nothing else may open windows or move the pointer meanwhile
 public class LiveWindowTests
 {
     // The pause card's and the settings card's inside colour (#18212E), and points only one of them covers.

@@ -3,7 +3,7 @@ namespace Shadowline.Engine;
 public enum LogLevel { Info, Warning, Error }
 
 /// <summary>The debug log: console, an optional file, and listeners (tests read it through those).</summary>
-public static class Log
+public static partial class Log
 {
     private static readonly object Gate = new();
     private static StreamWriter? _file;
@@ -64,6 +64,9 @@ public static class Log
 #pragma warning disable RS0030 // Log's own sinks: the console, and log lines stamped with the local wall clock for people reading the file
             if (ToConsole) WriteConsoleLocked(level, message);
             if (_file is not null || _failedFile is not null) WriteFileLocked($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {Tag(level)} {message}");
+            // Rotation never ends the game either: a folder that refuses it keeps the one file.
+            try { RotateIfFullLocked(); }
+            catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException) { }
 #pragma warning restore RS0030
         }
         Written?.Invoke(level, message);

@@ -11,6 +11,10 @@ public sealed record HouseAdOptions
     public double LatencySeconds { get; init; } = 1;
     /// <summary>Seeds the fill draws and the choice of ad; null takes the world's seed.</summary>
     public int? Seed { get; init; }
+    /// <summary>Counts the latency in the world's unscaled time instead of on a background timer, and
+    /// delivers a finished load at the end of the frame where its time is up (reported at the next
+    /// frame's report point). Recorded runs use it so a replay sees every load finish at the same frame.</summary>
+    public bool WorldClock { get; init; }
 }
 
 /// <summary>One ad the house network can show: the game promoting its own levels and characters.</summary>
@@ -59,6 +63,23 @@ public sealed class HouseAdNetwork : IAdNetwork, IDisposable
         _world = world ?? throw new ArgumentNullException(nameof(world));
         _options = Checked(options ?? new HouseAdOptions());
         _random = new Random(_options.Seed ?? world.Seed);
+        world.FrameEnded += DeliverDue;
+    }
+
+    // Loads timed by the world clock, in the order they were started: when each is due, and its report.
+    private readonly List<(float due, Action report)> _onWorldClock = new(4);
+
+    private void DeliverDue()
+    {
+        if (_onWorldClock.Count == 0) return;
+        float now = _world.Time.unscaledTime;
+        for (int i = 0; i < _onWorldClock.Count; i++)
+        {
+            var (due, report) = _onWorldClock[i];
+            if (now < due) continue;
+            _world.Reports.Post(report);
+            _onWorldClock.RemoveAt(i--);
+        }
     }
 
     private static HouseAdOptions Checked(HouseAdOptions o)
@@ -85,6 +106,8 @@ public sealed class HouseAdNetwork : IAdNetwork, IDisposable
     public void Dispose()
     {
         if (_stop.IsCancellationRequested) return;
+        _world.FrameEnded -= DeliverDue;
+        _onWorldClock.Clear();
         _stop.Cancel();
         _stop.Dispose();
     }
@@ -101,6 +124,11 @@ public sealed class HouseAdNetwork : IAdNetwork, IDisposable
     private void RunLater(double seconds, Action report)
     {
         if (_stop.IsCancellationRequested) return;
+        if (Options.WorldClock)
+        {
+            _onWorldClock.Add(((float)(_world.Time.unscaledTime + seconds), report));
+            return;
+        }
         var token = _stop.Token;
         var reports = _world.Reports;
         _ = Task.Run(async () =>

@@ -52,6 +52,18 @@ public sealed class LocalDailyRewardCalendar : IDailyRewardCalendar
 
     public int DayCount => _rewards.Length;
 
+    /// <summary>The last claim kept (its day and date), or null before the first; a replay records it.</summary>
+    public (int Day, DateOnly Date)? LastClaim => _lastDay == 0 ? null : (_lastDay, _lastDate);
+
+    /// <summary>Sets the last claim of a calendar kept in memory (a replay starts where the recording did).</summary>
+    public void RestoreClaim(int day, DateOnly date)
+    {
+        if (_path is not null) throw new InvalidOperationException("Only a calendar kept in memory takes a claim from outside.");
+        if (day < 1 || day > _rewards.Length) throw new ArgumentOutOfRangeException(nameof(day), day, $"The calendar has days 1 to {_rewards.Length}.");
+        _lastDay = day;
+        _lastDate = date;
+    }
+
     public DailyReward GetReward(int day)
     {
         if (day < 1 || day > _rewards.Length) throw new ArgumentOutOfRangeException(nameof(day), day, $"The calendar has days 1 to {_rewards.Length}.");

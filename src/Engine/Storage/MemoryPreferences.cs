@@ -1,7 +1,7 @@
 namespace Shadowline.Engine;
 
 /// <summary>Preferences that live only in memory; for tests and tools.</summary>
-public sealed class MemoryPreferences : IPreferences
+public sealed class MemoryPreferences : IPreferences, IPreferenceEntries
 {
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
 
@@ -26,4 +26,13 @@ public sealed class MemoryPreferences : IPreferences
     public void DeleteKey(string key) => _values.Remove(key);
     public void DeleteAll() => _values.Clear();
     public void Save() { }
+
+    public List<PreferenceEntry> Entries()
+    {
+        var list = new List<PreferenceEntry>(_values.Count);
+        foreach (var (k, v) in _values)
+            list.Add(v switch { int i => PreferenceEntry.Of(k, i), float f => PreferenceEntry.Of(k, f), _ => PreferenceEntry.Of(k, (string)v) });
+        list.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+        return list;
+    }
 }

@@ -17,7 +17,7 @@ namespace Shadowline.Engine;
 /// A file that is damaged or not ours is renamed aside (never deleted), reported in one log line,
 /// and the game starts with fresh preferences.
 /// </remarks>
-public sealed class SqlitePreferences : IPreferences, ISaveHealth, IDisposable
+public sealed class SqlitePreferences : IPreferences, ISaveHealth, IPreferenceEntries, IDisposable
 {
     public const string FileName = "progress.db";
 
@@ -158,6 +158,15 @@ public sealed class SqlitePreferences : IPreferences, ISaveHealth, IDisposable
         _cache.TryGetValue(key, out var e) && e.Kind == Kind.String ? e.Text! : defaultValue;
 
     public bool HasKey(string key) => _cache.ContainsKey(key);
+
+    public List<PreferenceEntry> Entries()
+    {
+        var list = new List<PreferenceEntry>(_cache.Count);
+        foreach (var (k, e) in _cache)
+            list.Add(e.Kind switch { Kind.Int => PreferenceEntry.Of(k, e.Int), Kind.Float => PreferenceEntry.Of(k, e.Float), _ => PreferenceEntry.Of(k, e.Text ?? "") });
+        list.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+        return list;
+    }
 
     // ---------------------------------------------------------------- writes
 

@@ -64,24 +64,57 @@ public static partial class Autoplay
             }
 
             // With a data folder the run is recorded like a player's, so the analytics report shows it.
-            // The house network answers at once: headless frames run far faster than real time.
+            // The house network answers at once: headless frames run far faster than real time. Its
+            // answers and the calendar's day go by the world, so the run's replay plays the same.
+            var ads = new HouseAdOptions { LatencySeconds = 0, WorldClock = true };
+#pragma warning disable RS0030 // the calendar's day: read once at the start and kept in the replay
+            var today = DateOnly.FromDateTime(DateTime.Now);
+#pragma warning restore RS0030
             var services = GameServices.Defaults(folder) with
             {
-                AdNetwork = GameServices.HouseAds(new HouseAdOptions { LatencySeconds = 0 }),
+                AdNetwork = GameServices.HouseAds(ads),
                 AdUnits = units,
+                Calendar = new LocalDailyRewardCalendar(DailyRewards.Days, dataDir: null, () => today),
             };
             using var world = GameBoot.CreateWorld(list, prefs, services);
-            return Play(world, levels, output) ? 0 : 1;
+            var start = Replays.Start(world, level: null, today, ads);
+            var tape = InputTape.WholeRun();
+            if (Play(world, levels, output, tape)) return 0;
+            WriteReplay(options, folder, start with { Frames = tape.ToArray(), EndHash = Replays.Hash(world) }, world.Scenes.activeSceneIndex, output);
+            return 1;
         }
         finally { sqlite?.Dispose(); }
     }
 
-    /// <summary>Launches <paramref name="world"/> and plays <paramref name="levels"/> levels; true when all were completed.</summary>
-    public static bool Play(World world, int levels, TextWriter output)
+    /// <summary>The replay of a failed run, so the failure can be watched and debugged: into the given folder,
+    /// else the data folder's replays folder (the default data folder for a run on a fresh store).</summary>
+    private static void WriteReplay(AutoplayOptions options, string? dataDir, Recording recording, int level, TextWriter output)
+    {
+        try
+        {
+            string dir = options.ReplayDir ?? Path.Combine(dataDir ?? DataFolder.Default, ReplayFolder);
+#pragma warning disable RS0030 // a file name for people, stamped with their clock
+            var path = Path.Combine(dir, $"autoplay-level-{level}-{DateTime.Now:yyyyMMdd-HHmmss}.replay");
+#pragma warning restore RS0030
+            ReplayFile.Write(path, recording);
+            output.WriteLine($"autoplay: the run's replay is {Path.GetFullPath(path)}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or StorageException or ArgumentException)
+        {
+            output.WriteLine($"autoplay: the run's replay could not be written: {e.Message}");
+        }
+    }
+
+    /// <summary>The data folder's subfolder for replays written by the game and its tools.</summary>
+    public const string ReplayFolder = "replays";
+
+    /// <summary>Launches <paramref name="world"/> and plays <paramref name="levels"/> levels; true when all were completed.
+    /// With <paramref name="tape"/>, every frame's input is added to it.</summary>
+    public static bool Play(World world, int levels, TextWriter output, InputTape? tape = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(output);
-        var pilot = new Pilot(new HeadlessHost(world, FrameDelta)); // the caller keeps owning the world
+        var pilot = new Pilot(new HeadlessHost(world, FrameDelta), tape); // the caller keeps owning the world
         try
         {
             GameBoot.Launch(world);
@@ -110,7 +143,7 @@ public static partial class Autoplay
     /// Drives the pointer one frame at a time. Looks ahead along the hero's path and every guard's
     /// patrol, both of which are known exactly, so it can tell whether walking on now would meet a guard.
     /// </summary>
-    public sealed partial class Pilot(HeadlessHost host)
+    public sealed partial class Pilot(HeadlessHost host, InputTape? tape = null)
     {
         private readonly World _world = host.World;
 
@@ -151,8 +184,9 @@ public static partial class Autoplay
             if (!ReferenceEquals(_world.Scenes.activeScene, _scene)) Enter(_world.Scenes.activeScene);
             var (held, at) = Decide();
             if (Steer is not null) (held, at) = Steer((held, at));
-            host.Hold(held, at);
-            host.Step();
+            var input = new InputFrame(host.FrameDelta, held, at, UiKey.None, _world.Device.hasFocus ? FrameSignals.Focused : FrameSignals.None);
+            tape?.Add(input);
+            input.Apply(_world, pause: null);
             _frames++;
             // A click that loaded another scene during this step: judge it from its own first frame.
             if (!ReferenceEquals(_world.Scenes.activeScene, _scene)) return null;

@@ -244,3 +244,26 @@ public class HouseAdNetworkTests
         Assert.Empty(rig.Reports);
     }
 }
+
+public class HouseAdNetworkWorldClockTests
+{
+    [Theory]
+    [InlineData(0.0, 1f / 60f, 2)]     // due at once: posted at the first frame's end, reported at the second's report point
+    [InlineData(0.5, 1f / 60f, 31)]
+    [InlineData(0.5, 0.1f, 6)]
+    public void A_load_on_the_world_clock_finishes_at_the_same_frame_every_time(double latency, float frame, int expectedFrame)
+    {
+        for (int run = 0; run < 3; run++)
+        {
+            using var world = new World();
+            using var network = new HouseAdNetwork(world, new HouseAdOptions { LatencySeconds = latency, WorldClock = true, Fill = 0.5, Seed = 7 });
+            var ad = network.CreateRewarded("u");
+            int loadedAt = -1, n = 0;
+            ad.OnAdLoaded += (_, _) => loadedAt = n;
+            ad.OnAdFailedToLoad += (_, _) => loadedAt = n;
+            ad.LoadAd(AdRequest.Empty());
+            for (n = 1; n <= 100 && loadedAt < 0; n++) world.Step(frame);
+            Assert.Equal(expectedFrame, loadedAt);
+        }
+    }
+}

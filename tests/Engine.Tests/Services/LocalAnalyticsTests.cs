@@ -45,9 +45,11 @@ public class LocalAnalyticsTests : IDisposable
         Assert.Equal(0, code);
         var lines = text.Split('\n', StringSplitOptions.TrimEntries);
         Assert.Contains("2 session(s)", lines[0]);
-        Assert.Contains(lines, l => Cells(l) is ["Level_2", "0", "1", "2"]);
-        Assert.Contains(lines, l => Cells(l) is ["Level_0", "0", "1", "0"]);
-        Assert.Contains(lines, l => Cells(l) is ["Level_Level2", "1", "0", "0"]);
+        // Level, starts, completions, failures, skips, completion rate, players, dropped. The tutorial's starts
+        // are the install's first session and the later session that finished it without a start.
+        Assert.Contains(lines, l => Cells(l) is ["Level_2", "0", "1", "2", "0", "0%", "0", "0", "(0%)"]);
+        Assert.Contains(lines, l => Cells(l) is ["Level_0", "2", "1", "0", "0", "50%", "1", "0", "(0%)"]);
+        Assert.Contains(lines, l => Cells(l) is ["Level_Level2", "1", "0", "0", "0", "0%", "1", "0", "(0%)"]);
         Assert.Contains(lines, l => Cells(l) is ["Tutorial:Completed", "1"]);
     }
 
@@ -102,7 +104,7 @@ public class LocalAnalyticsTests : IDisposable
         var aside = Directory.GetFiles(_dir, LocalAnalytics.FileName + ".unreadable-*").Single(p => !p.EndsWith("-wal") && !p.EndsWith("-shm"));
         Assert.Equal(garbage, File.ReadAllBytes(aside));
         Assert.Contains(_log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains(aside));
-        Assert.Contains(Report(out _).Split('\n'), l => Cells(l.Trim()) is ["Level_1", "0", "1", "0"]);
+        Assert.Contains(Report(out _).Split('\n'), l => Cells(l.Trim()) is ["Level_1", "0", "1", "0", "0", "0%", "0", "0", "(0%)"]);
     }
 
     [Fact]
@@ -119,7 +121,7 @@ public class LocalAnalyticsTests : IDisposable
         }
         using (var a = new LocalAnalytics(_dir)) a.ProgressionEvent(ProgressionStatus.Fail, "Level_3");
         Assert.Single(Directory.GetFiles(_dir, LocalAnalytics.FileName + ".unreadable-*"), p => !p.EndsWith("-wal") && !p.EndsWith("-shm"));
-        Assert.Contains(Report(out _).Split('\n'), l => Cells(l.Trim()) is ["Level_3", "0", "0", "1"]);
+        Assert.Contains(Report(out _).Split('\n'), l => Cells(l.Trim()) is ["Level_3", "0", "0", "1", "0", "0%", "0", "0", "(0%)"]);
     }
 
     [Fact]

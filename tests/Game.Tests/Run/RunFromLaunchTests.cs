@@ -143,7 +143,7 @@ public class RunFromLaunchTests : IDisposable
 
             var report = new StringWriter();
             Assert.Equal(0, AnalyticsReport.Print(dir, report));
-            Assert.Contains(report.ToString().Split('\n'), l => l.Split(' ', StringSplitOptions.RemoveEmptyEntries) is ["Level_0", "0", "1", "0"]);
+            Assert.Contains(report.ToString().Split('\n'), l => l.Split(' ', StringSplitOptions.RemoveEmptyEntries) is ["Level_0", "1", "1", "0", "0", "100%", "1", "0", "(0%)"]); // its start is the first launch
             Assert.Contains("Tutorial:Completed", report.ToString());
         }
         finally

@@ -1,0 +1,100 @@
+using System.Numerics;
+using Shadowline.Engine;
+
+namespace Shadowline.Engine.Tests.Replay;
+
+public class ReplayFileTests
+{
+    private static readonly Recording Sample = new()
+    {
+        Build = "1.2.3+abc def",
+        Seed = -42,
+        Level = 7,
+        Today = new DateOnly(2026, 12, 23),
+        CalendarClaim = (3, new DateOnly(2026, 12, 22)),
+        CalendarOpensOnLaunch = true,
+        AdsOn = false,
+        AdFill = 0.25,
+        AdLatency = 1.5,
+        StartingSave =
+        [
+            PreferenceEntry.Of("Score", 12),
+            PreferenceEntry.Of("movespeed", -0f),
+            PreferenceEntry.Of("name with spaces", "a b%c\u00e9"),
+            PreferenceEntry.Of("empty", ""),
+        ],
+        Frames =
+        [
+            new(1f / 60f, true, new Vector2(540.25f, 960f), UiKey.Enter | UiKey.S, FrameSignals.Focused),
+            new(0f, false, new Vector2(float.Epsilon, -3f), UiKey.None, FrameSignals.Pause),
+        ],
+        EndHash = "0123456789abcdef",
+    };
+
+    private static string[] Lines(Recording r)
+    {
+        var w = new StringWriter();
+        ReplayFile.Write(w, r);
+        return w.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+    }
+
+    [Fact]
+    public void Every_field_comes_back_bit_for_bit()
+    {
+        var back = ReplayFile.Parse(Lines(Sample), "t");
+        Assert.Equal(Sample.Build, back.Build);
+        Assert.Equal((Sample.Seed, Sample.Level, Sample.Today, Sample.CalendarClaim, Sample.CalendarOpensOnLaunch, Sample.AdsOn),
+            (back.Seed, back.Level, back.Today, back.CalendarClaim, back.CalendarOpensOnLaunch, back.AdsOn));
+        Assert.Equal((0.25f, 1.5f), ((float)back.AdFill, (float)back.AdLatency));
+        Assert.Equal(Sample.StartingSave, back.StartingSave);
+        Assert.True(BitConverter.SingleToInt32Bits(back.StartingSave[1].Float) == BitConverter.SingleToInt32Bits(-0f), "-0 stays -0");
+        Assert.Equal(Sample.Frames, back.Frames);
+        Assert.Equal(Sample.EndHash, back.EndHash);
+    }
+
+    [Fact]
+    public void A_run_without_end_hash_and_level_reads_as_such()
+    {
+        var r = Sample with { EndHash = null, Level = null, Today = null, CalendarClaim = null, Frames = [] };
+        var back = ReplayFile.Parse(Lines(r), "t");
+        Assert.Null(back.EndHash);
+        Assert.Null(back.Level);
+        Assert.Null(back.CalendarClaim);
+        Assert.Empty(back.Frames);
+    }
+
+    public static TheoryData<Func<List<string>, List<string>>, string> Damage => new()
+    {
+        { l => [], "line 1: ends where the first line should be" },
+        { l => ["hello world", .. l.Skip(1)], "line 1: is not a replay file" },
+        { l => ["shadowline-replay 2", .. l.Skip(1)], "line 1: is format version 2; this build reads version 1" },
+        { l => l.Take(l.Count - 2).ToList(), "ends after 1 of 2 frames (the file is cut short)" },
+        { l => l.Select(s => s.StartsWith("seed") ? "seed many" : s).ToList(), "line 3: the seed 'many' is not a whole number" },
+        { l => l.Select(s => s.StartsWith("3c888889") ? s.Replace(" 1 ", " 7 ") : s).ToList(), "frame 1's held should be 0 or 1, got '7'" },
+        { l => l.Select(s => s.StartsWith("3c888889") ? "3c88 1 0 0 0 0" : s).ToList(), "the frame 1's delta '3c88' is not 8 hex digits" },
+        { l => l.Select(s => s.StartsWith("3c888889") ? "ff800000 1 00000000 00000000 0 0" : s).ToList(), "frame 1's delta is not a time" },
+        { l => l.Select(s => s.StartsWith("today") ? "today 23.12.2026" : s).ToList(), "the today '23.12.2026' is not a date written YYYY-MM-DD" },
+        { l => l.Select(s => s.StartsWith("pref i") ? "pref x Score 1" : s).ToList(), "a pref kind is i, f or s, got 'x'" },
+        { l => [.. l.Take(l.Count - 1), "end nothex"], "expected 'end' and a 16-digit hash" },
+        { l => [.. l, "more"], "has lines after the end line" },
+        { l => l.Select(s => s.StartsWith("ads") ? "ads on 7fc00000 3f800000" : s).ToList(), "the ad fill NaN is not a share between 0 and 1" },
+        { l => l.Select(s => s.StartsWith("level") ? "level -3" : s).ToList(), "line 4: the level -3 is not a build index" },
+    };
+
+    [Theory, MemberData(nameof(Damage))]
+    public void A_damaged_file_gives_one_message_naming_the_fault(Func<List<string>, List<string>> damage, string expected)
+    {
+        var e = Assert.Throws<ReplayFormatException>(() => ReplayFile.Parse(damage(Lines(Sample).ToList()), "run.replay"));
+        Assert.StartsWith("replay run.replay line ", e.Message);
+        Assert.Contains(expected, e.Message);
+        Assert.DoesNotContain('\n', e.Message);
+    }
+
+    [Fact]
+    public void A_missing_file_is_named()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"no-such-{Guid.NewGuid():N}.replay");
+        var e = Assert.Throws<ReplayFormatException>(() => ReplayFile.Read(path));
+        Assert.Contains(path, e.Message);
+    }
+}
