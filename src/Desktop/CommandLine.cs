@@ -24,6 +24,8 @@ internal sealed record DesktopOptions
     public int Frames { get; init; } = 1;
     /// <summary>Hold the primary pointer through a screenshot run.</summary>
     public bool Hold { get; init; }
+    /// <summary>Pace a screenshot run at 60 frames a second, so its sounds play as they would in the game.</summary>
+    public bool Realtime { get; init; }
     /// <summary>Run the render benchmark for this many frames.</summary>
     public int? BenchRenderFrames { get; init; }
     /// <summary>A built-in scene (<see cref="FixtureScenes.Names"/>) instead of the game.</summary>
@@ -89,6 +91,7 @@ internal static class CommandLine
           --frames N           how many frames a screenshot run renders (default 1), or soak plays
           --seed S             soak: the seed of its world and its random play (default 1)
           --hold               hold the pointer through a screenshot run
+          --realtime           pace a screenshot run at 60 frames a second (its sounds play as in the game)
           --scene NAME         play a built-in scene instead of the game (demo, test-card, stress, empty,
                                grounding, grounding-lit)
           --bench-render N     measure rendering over N frames and print the figures (the stress and empty
@@ -172,7 +175,7 @@ internal static class CommandLine
             if (!IsKnown(name)) return Fail($"unknown option '{name}' (see --help)");
             if (!seen.Add(name)) return Fail($"{name} is given twice");
 
-            bool takesValue = name is not ("--reset-progress" or "--hold");
+            bool takesValue = name is not ("--reset-progress" or "--hold" or "--realtime");
             if (!takesValue && inline is not null) return Fail($"{name} takes no value, got '{inline}'");
             string? value = inline;
             if (takesValue && value is null)
@@ -203,6 +206,7 @@ internal static class CommandLine
                     o = o with { Frames = frames };
                     break;
                 case "--hold": o = o with { Hold = true }; break;
+                case "--realtime": o = o with { Realtime = true }; break;
                 case "--seed":
                     if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed)) return Fail($"--seed needs {Expects(name, lastBuildIndex)}, got '{value}'");
                     o = o with { Seed = seed };
@@ -264,6 +268,7 @@ internal static class CommandLine
         if (seen.Contains("--frames") && o.ScreenshotPath is null && o.Command != DesktopCommand.Soak) return Fail("--frames only applies with --screenshot PATH or the soak command");
         if (seen.Contains("--seed") && o.Command != DesktopCommand.Soak) return Fail("--seed only applies to the soak command");
         if (o.Hold && o.ScreenshotPath is null) return Fail("--hold only applies with --screenshot PATH");
+        if (o.Realtime && o.ScreenshotPath is null) return Fail("--realtime only applies with --screenshot PATH");
         if (o.BenchRenderFrames is not null && o.ScreenshotPath is not null) return Fail("--bench-render and --screenshot cannot be combined");
         if (o.BenchRenderFrames is not null && o.Scene is not null) return Fail("--bench-render picks its own scenes; drop --scene (--level L adds that level)");
         if (o.Scene is not null && o.Level is not null) return Fail("--scene and --level cannot be combined");
@@ -302,7 +307,7 @@ internal static class CommandLine
     }
 
     private static bool IsKnown(string name) => name is "--level" or "--data-dir" or "--reset-progress" or "--screenshot"
-        or "--frames" or "--hold" or "--bench-render" or "--scene" or "--levels" or "--today" or "--report" or "--report-png"
+        or "--frames" or "--hold" or "--realtime" or "--bench-render" or "--scene" or "--levels" or "--today" or "--report" or "--report-png"
         or "--ads" or "--ad-fill" or "--ad-latency" or "--write-icons" or "--seed"
         or "--record" or "--replay" or "--replay-dir" or "--png";
 

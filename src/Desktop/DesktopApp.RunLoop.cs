@@ -136,6 +136,7 @@ internal static partial class DesktopApp
         window.Ui.TextScale = host.Settings.uiScale;
         window.Renderer.Palette = host.Settings.palette;
         var centre = new Vector2(RectLayout.ReferenceWidth / 2f, RectLayout.ReferenceHeight / 2f);
+        if (o.Realtime) Raylib.SetTargetFPS(60);
         for (int i = 0; i < o.Frames; i++)
         {
             world.Input.Report(o.Hold, centre);

@@ -39,7 +39,6 @@ internal static partial class DesktopApp
                 var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | ConfigFlags.HighDpiWindow;
                 if (capFrameRate) flags |= ConfigFlags.VSyncHint;
                 Raylib.SetConfigFlags(flags);
-                // No InitAudioDevice: the game has no sounds yet, so a machine without audio runs the same.
                 Raylib.InitWindow(DefaultWindowWidth, DefaultWindowHeight, Title);
             }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)

@@ -4,13 +4,13 @@ using Shadowline.Game.Tools;
 
 namespace Shadowline.Desktop;
 
-/// <summary>Builds the real game for the window and the commands: content from disk, the save file, local analytics.</summary>
+/// <summary>Builds the real game for the window and the commands: content from disk, the save file, local analytics, the audio device.</summary>
 internal static class GameWiring
 {
     public static readonly GameBootstrap Bootstrap = new()
     {
         CreateWorld = CreateWorld,
-        Launch = GameBoot.Launch,
+        Launch = LaunchWithSound,
         Validate = Validate,
         Analytics = RunAnalytics,
         Autoplay = RunAutoplay,
@@ -27,6 +27,14 @@ internal static class GameWiring
         Log.ToConsole = false; // the key=value lines are the report
         try { return Soak.Run(ctx.Options.ToSoak(), Console.Out); }
         finally { Log.ToConsole = console; }
+    }
+
+    /// <summary>The window is up: the audio device is opened now, after it, as the window library
+    /// expects (and a run that never gets a window never looks for one), then the game starts.</summary>
+    private static void LaunchWithSound(World world, int? level)
+    {
+        GameAudio.Use(world, RaylibAudio.Open(Path.Combine(ContentPaths.Find(), "sounds")));
+        GameBoot.Launch(world, level);
     }
 
     private static World CreateWorld(DesktopContext ctx)

@@ -11,6 +11,8 @@ public sealed record GameServices
 {
     public required IAnalytics Analytics { get; init; }
     public required IStoreReview StoreReview { get; init; }
+    /// <summary>The sound device; silent by default, the desktop puts the real one here.</summary>
+    public required IAudio Audio { get; init; }
     public required IDailyRewardCalendar Calendar { get; init; }
     /// <summary>Makes the ad network for the world whose frame its reports join.</summary>
     public required Func<World, IAdNetwork> AdNetwork { get; init; }
@@ -23,6 +25,7 @@ public sealed record GameServices
     {
         Analytics = dataDir is null ? NullAnalytics.Instance : new LocalAnalytics(dataDir),
         StoreReview = new LocalStoreReview(),
+        Audio = new SilentAudio(),
         // Tools and tests keep the calendar in memory; the desktop gives the one kept in the data folder.
         Calendar = DailyRewards.InMemory(),
         AdNetwork = HouseAds(),
@@ -41,5 +44,6 @@ public sealed record GameServices
         var ads = AdNetwork ?? throw new InvalidOperationException("GameServices.AdNetwork is not set.");
         world.Services.Set(ads(world));
         if (AdUnits is not null) world.Services.Set(AdUnits);
+        GameAudio.Install(world, Audio ?? throw new InvalidOperationException("GameServices.Audio is not set."));
     }
 }

@@ -19,6 +19,7 @@ public class CommandLineTests
         { ["--screenshot", "a.png", "--frames", "many"], "shadowline: --frames needs a whole number of frames, 1 or more, got 'many'" },
         { ["--frames", "3"], "shadowline: --frames only applies with --screenshot PATH" },
         { ["--hold"], "shadowline: --hold only applies with --screenshot PATH" },
+        { ["--realtime"], "shadowline: --realtime only applies with --screenshot PATH" },
         { ["--hold=yes", "--screenshot", "a.png"], "shadowline: --hold takes no value, got 'yes'" },
         { ["--fullscreen"], "shadowline: unknown option '--fullscreen' (see --help)" },
         { ["-x"], "shadowline: unknown option '-x' (see --help)" },

@@ -24,17 +24,27 @@ internal sealed class LiveWindow : IDisposable
     public LiveWindow(string dataDir, params string[] args)
     {
         DataDir = dataDir;
-        var psi = new ProcessStartInfo(AppProcess.DotnetHost) { RedirectStandardError = true, RedirectStandardOutput = true };
-        psi.ArgumentList.Add(AppProcess.AppDll);
-        psi.ArgumentList.Add("--data-dir");
-        psi.ArgumentList.Add(dataDir);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        _process = Process.Start(psi)!;
-        _stderr = _process.StandardError.ReadToEndAsync();
-        _stdout = _process.StandardOutput.ReadToEndAsync();
-        Id = WaitFor("the window to appear", 30, () => _process.HasExited
-            ? throw new InvalidOperationException($"the game exited ({_process.ExitCode}) before its window appeared: {Output}")
-            : Xdo("search", "--onlyvisible", "--pid", _process.Id.ToString(), "--name", "^Shadowline$").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault());
+        // The window library dies with SIGSEGV (139) when the display is briefly unreachable, which other
+        // virtual displays starting on the same machine can cause; one more try, as the other window tests do.
+        for (int attempt = 1; ; attempt++)
+        {
+            var psi = new ProcessStartInfo(AppProcess.DotnetHost) { RedirectStandardError = true, RedirectStandardOutput = true };
+            psi.ArgumentList.Add(AppProcess.AppDll);
+            psi.ArgumentList.Add("--data-dir");
+            psi.ArgumentList.Add(dataDir);
+            foreach (var a in args) psi.ArgumentList.Add(a);
+            _process = Process.Start(psi)!;
+            _stderr = _process.StandardError.ReadToEndAsync();
+            _stdout = _process.StandardOutput.ReadToEndAsync();
+            try
+            {
+                Id = WaitFor("the window to appear", 30, () => _process.HasExited
+                    ? throw new InvalidOperationException($"the game exited ({_process.ExitCode}) before its window appeared: {Output}")
+                    : Xdo("search", "--onlyvisible", "--pid", _process.Id.ToString(), "--name", "^Shadowline$").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault());
+                break;
+            }
+            catch (InvalidOperationException) when (attempt == 1 && _process.HasExited && _process.ExitCode == 139) { }
+        }
         Focus();
         Thread.Sleep(1500); // a few frames in the level (the first ones can be slow on a loaded machine)
         // A fresh data folder opens the day's reward first (it holds time); Backspace closes it.

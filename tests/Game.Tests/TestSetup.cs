@@ -19,7 +19,7 @@ internal static class Fixtures
     private static readonly Lazy<AdUnitSettings> ContentAdUnits = new(() => AdUnitSettings.Load(ContentPaths.Find()));
 
     /// <summary>The game's default services with the given stand-ins in their slots.</summary>
-    public static GameServices Services(IAnalytics? analytics = null, IStoreReview? storeReview = null, IDailyRewardCalendar? calendar = null)
+    public static GameServices Services(IAnalytics? analytics = null, IStoreReview? storeReview = null, IDailyRewardCalendar? calendar = null, IAudio? audio = null)
     {
         var services = GameServices.Defaults();
         return services with
@@ -28,6 +28,7 @@ internal static class Fixtures
             StoreReview = storeReview ?? services.StoreReview,
             Calendar = calendar ?? services.Calendar,
             AdUnits = ContentAdUnits.Value,
+            Audio = audio ?? services.Audio,
         };
     }
 

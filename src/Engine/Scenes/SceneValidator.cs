@@ -24,6 +24,7 @@ public static class SceneValidator
                 int objects = entry.Source is SceneFileSource sf ? sf.Check().ObjectCount : 0;
                 // Build it for real too: a scene that checks out must also come up.
                 using var world = new World(list) { CatchComponentErrors = true };
+                world.Services.Set<IAudio>(new SilentAudio()); // a check makes no sound, but the scene's audio still starts
                 world.Scenes.LoadNow(entry.BuildIndex);
                 var note = world.ErrorCount > 0 ? $", {world.ErrorCount} component error(s) while starting, see the log" : "";
                 output.WriteLine($"ok   {entry.BuildIndex,2} {entry.Name} ({file}, {objects} objects{note})");

@@ -14,6 +14,8 @@ public sealed class AdCard : Component
     public const string CardName = "AdCard";
     public const string CloseButtonName = "AdCardClose";
     public const int SortingOrder = 2000;
+    /// <summary>The sound of each second of a rewarded video's countdown.</summary>
+    public const string TickSound = "ad_tick";
 
     private static readonly string[] RewardIn = ["Reward earned!", "Reward in 1 s", "Reward in 2 s", "Reward in 3 s", "Reward in 4 s", "Reward in 5 s"];
     private static readonly string[] CloseIn = ["Close", "Close in 1", "Close in 2"];
@@ -21,6 +23,7 @@ public sealed class AdCard : Component
     private bool _rewarded;
     private float _closeAfter, _rewardAfter;
     private float _elapsed;
+    private int _tickedAt = -1;
     private bool _earned, _closed, _holding;
     private Action? _onEarned, _onClosed;
     private TextLabel _countdown = null!, _closeText = null!;
@@ -142,6 +145,12 @@ public sealed class AdCard : Component
         {
             int left = Math.Clamp((int)MathF.Ceiling(_rewardAfter - _elapsed), 0, RewardIn.Length - 1);
             _countdown.text = RewardIn[left];
+            if (left != _tickedAt)
+            {
+                _tickedAt = left;
+                // A world without audio (a tool, an engine test) shows the card without the tick.
+                if (left > 0) world.Services.Get<IAudio>()?.Play(TickSound, 0.5f, 1f, false);
+            }
             _bar.value = _elapsed / _rewardAfter;
             _closeText.text = _earned ? "Close" : "Skip (no reward)";
         }

@@ -51,7 +51,7 @@ public sealed partial class UiRouter
     public bool Submit()
     {
         var f = Focused;
-        if (f is not null) { f.Click(); return true; }
+        if (f is not null) { Clicked?.Invoke(f); f.Click(); return true; }
         return Navigate(0, 1);
     }
 
@@ -65,6 +65,7 @@ public sealed partial class UiRouter
         {
             if (_targets[i] is Button { isCancel: true } b && IsClickable(b) && UiLayout.SortingOrder(b.gameObject) == layer)
             {
+                Clicked?.Invoke(b);
                 b.Click();
                 return true;
             }

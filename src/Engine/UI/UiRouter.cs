@@ -27,6 +27,9 @@ public sealed partial class UiRouter
     /// <summary>The button the pointer went down on and is still held over, if any.</summary>
     public Button? Pressed => _pressed is { pressed: true } ? _pressed : null;
 
+    /// <summary>Raised for every click, just before the button's operation runs (the click sound hangs here).</summary>
+    public event Action<Button>? Clicked;
+
     internal void Register(Component c) => _targets.Add(c);
 
     internal void Unregister(Component c)
@@ -75,7 +78,7 @@ public sealed partial class UiRouter
         var b = _pressed;
         b.pressed = false;
         _pressed = null;
-        if (hit == b) b.Click();
+        if (hit == b) { Clicked?.Invoke(b); b.Click(); }
     }
 
     /// <summary>The button a click at this reference point (top-left origin, y down) would reach, if any.</summary>
@@ -132,7 +135,7 @@ public sealed partial class UiRouter
             var o = objects[i];
             if (o.destroyed || o.name != buttonObjectName) continue;
             var b = o.GetComponent<Button>();
-            if (b is not null && IsClickable(b)) { b.Click(); return true; }
+            if (b is not null && IsClickable(b)) { world.Ui.Clicked?.Invoke(b); b.Click(); return true; }
         }
         return false;
     }

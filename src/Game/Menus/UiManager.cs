@@ -144,6 +144,7 @@ public sealed class UiManager : Component
             Coin = false;
             store.score = Coins.Add(store.score, CoinReward);
             store.ScoreSave();
+            GameAudio.Play(world, Sfx.Coin);
         }
         if (unlock2)
         {

@@ -27,6 +27,8 @@ public sealed class Boss : Component
     private bool vibration;
     public ParticleEffect? bloodfx;
     public ParticleEffect? smokefx;
+    private float _nextHitSound;
+    private bool _fallSounded;
 
     internal bool IsInFov => isInFov;
 
@@ -51,6 +53,7 @@ public sealed class Boss : Component
         {
             if (!vibration) Opponent.Burst(world, ref vibration, bloodfx, smokefx);
             health -= DamagePerFrame;
+            if (health > 0) GameAudio.PlayEvery(world, Sfx.BossHit, Opponent.HitSoundSeconds, ref _nextHitSound);
             if (hero.Exists()) hero.isMovable = false;
             if (guardMovement.Exists()) guardMovement.isMovableGuard = false;
             if (hero.Exists()) Animators.SetAll(hero.anim, AnimParams.Shooting, true);
@@ -66,6 +69,7 @@ public sealed class Boss : Component
         if (health < maxhealth && healthBarUI.Exists()) healthBarUI.SetActive(true);
         if (health <= 0 && anim2.Exists())
         {
+            if (!_fallSounded) { _fallSounded = true; GameAudio.Play(world, Sfx.BossDeath); }
             Destroy(guard1);
             if (guardMovement.Exists()) guardMovement.isMovableGuard = false;
             anim2.SetBool(AnimParams.Dead, true);

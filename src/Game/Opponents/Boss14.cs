@@ -26,6 +26,8 @@ public sealed class Boss14 : Component
     private bool vibration;
     public ParticleEffect? bloodfx;
     public ParticleEffect? smokefx;
+    private float _nextHitSound;
+    private bool _fallSounded;
 
     private RepeatRoutine? _latecall4;
 
@@ -69,6 +71,7 @@ public sealed class Boss14 : Component
         else if (guard1.Exists())
         {
             health -= Boss.DamagePerFrame;
+            if (health > 0) GameAudio.PlayEvery(world, Sfx.BossHit, Opponent.HitSoundSeconds, ref _nextHitSound);
             if (hero.Exists()) Animators.SetAll(hero.anim, AnimParams.Shooting, true);
             if (player.Exists()) player.transform.TweenLookAt(guard1.transform.position, 1f, Vector3.Zero, aroundYOnly: true);
             if (!vibration) Opponent.Burst(world, ref vibration, bloodfx, smokefx);
@@ -77,6 +80,7 @@ public sealed class Boss14 : Component
         if (health < maxhealth && healthBarUI.Exists()) healthBarUI.SetActive(true);
         if (health <= 0 && anim2.Exists())
         {
+            if (!_fallSounded) { _fallSounded = true; GameAudio.Play(world, Sfx.BossDeath); }
             if (guardMovement.Exists()) guardMovement.isMovableGuard = false;
             anim2.SetBool(AnimParams.Dead, true);
             _latecall4 ??= new RepeatRoutine(Latecall4);

@@ -51,6 +51,7 @@ public sealed class POVDetection : Component
         if (!isInFov) return;
         var hero = movementtest;
         if (hero.Exists()) Animators.SetAll(hero.anim, AnimParams.Shooting, false);
+        if (shootpov) GameAudio.Play(world, Sfx.Alert); // the first sighting only; the test passes every frame after
         shootpov = false;
         if (hero.Exists())
         {

@@ -190,6 +190,7 @@ public sealed class Loader : Component
         store.ScoreSave();
         Prefs.SetInt(KeyReward, Coins.Add(Prefs.GetInt(KeyReward, 0), reward.amount));
         Prefs.Save();
+        GameAudio.Play(world, Sfx.DailyClaim);
     }
 
     internal static int DailyCoins(int day) => day switch { 1 => 100, 2 => 300, 3 => 500, 4 => 1000, 5 => 1500, _ => 0 };

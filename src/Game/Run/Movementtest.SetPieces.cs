@@ -18,6 +18,11 @@ public sealed partial class Movementtest
     public static readonly Vector3 Door4Open = new(0, -40, 0), Door4Closed = new(0, -90, 0);
     public static readonly Vector3 Door6Open = new(0, -15, 0), Door6Closed = new(0, -90, 0);
 
+    // A door closing into the hero's collider opens and shuts a few times within one swing; it sounds once a swing.
+    private float _nextDoorSound;
+
+    private void DoorSound() => GameAudio.PlayEvery(world, Sfx.Door, DoorSeconds, ref _nextDoorSound);
+
     private void SetPieceEnter(Collider other)
     {
         var o = other.gameObject;
@@ -39,9 +44,9 @@ public sealed partial class Movementtest
                 Shot(end);
                 if (end.FieldOfView is float fov && Camera1.Exists()) Camera1.fieldOfView = fov;
                 break;
-            case Tags.Door: o.transform.TweenRotate(DoorOpen, DoorSeconds); break;
-            case Tags.Door4: o.transform.TweenRotate(Door4Open, DoorSeconds); break;
-            case Tags.Door6: o.transform.TweenRotate(Door6Open, DoorSeconds); break;
+            case Tags.Door: o.transform.TweenRotate(DoorOpen, DoorSeconds); DoorSound(); break;
+            case Tags.Door4: o.transform.TweenRotate(Door4Open, DoorSeconds); DoorSound(); break;
+            case Tags.Door6: o.transform.TweenRotate(Door6Open, DoorSeconds); DoorSound(); break;
             case Tags.Wall:
                 RunActions.SetFollow(world, false);
                 Halt();
@@ -87,9 +92,9 @@ public sealed partial class Movementtest
         var o = other.gameObject;
         switch (o.tag)
         {
-            case Tags.Door: o.transform.TweenRotate(DoorClosed, DoorSeconds); break;
-            case Tags.Door4: o.transform.TweenRotate(Door4Closed, DoorSeconds); break;
-            case Tags.Door6: o.transform.TweenRotate(Door6Closed, DoorSeconds); break;
+            case Tags.Door: o.transform.TweenRotate(DoorClosed, DoorSeconds); DoorSound(); break;
+            case Tags.Door4: o.transform.TweenRotate(Door4Closed, DoorSeconds); DoorSound(); break;
+            case Tags.Door6: o.transform.TweenRotate(Door6Closed, DoorSeconds); DoorSound(); break;
             case Tags.Wall or Tags.Wall4 or Tags.Wall18 or Tags.Destroy or Tags.Cube16 or Tags.Wall21:
                 RunActions.SetFollow(world, true);
                 break;

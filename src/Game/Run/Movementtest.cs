@@ -58,6 +58,7 @@ public sealed partial class Movementtest : Component
     private string? _shownScoreText;
     private int _shownLevel = int.MinValue;
     private string? _shownLevelText;
+    private readonly Footsteps _footsteps = new();
 
     public bool IsDead => isDead;
     public int Levelen => levelen;
@@ -74,6 +75,7 @@ public sealed partial class Movementtest : Component
         }
         levelen = world.Preferences.GetInt(Loader.KeyActiveScene, 0);
         speed = Loader.Require().moveSpeed;
+        _footsteps.Begin(world, charecter);
     }
 
     public override void OnEnable() => AdsManager.RewardedVideoEarnedRewawrd += GenerateReward;
@@ -91,11 +93,13 @@ public sealed partial class Movementtest : Component
                 speed += dt * SpeedGrowthPerSecond;
                 Animators.SetAll(anim, AnimParams.Walking, true);
                 distanceTravelled += speed * dt;
+                _footsteps.Walked(world, speed * dt);
                 PlaceOnPath();
             }
             else
             {
                 speed = store.moveSpeed;
+                _footsteps.Stood();
                 PlaceOnPath();
                 Animators.SetAll(anim, AnimParams.Walking, false);
             }
@@ -187,6 +191,7 @@ public sealed partial class Movementtest : Component
         circle = false;
         isMovable = false;
         Animators.SetAll(anim, AnimParams.Defeat, true);
+        GameAudio.Play(world, Sfx.Catch);
         if (cube.Exists()) cube.transform.TweenRotate(new Vector3(0, 90, 0), 3f);
         if (Loader.Require().vibration == 0) world.Device.Vibrate();
         if (Camera1.Exists() && cube.Exists()) Camera1.transform.LookAt(cube.transform.position, Vector3.UnitY);
@@ -209,6 +214,7 @@ public sealed partial class Movementtest : Component
         int before = store.score;
         store.score = Coins.Add(before, levelen == 0 ? 5000 : 500);
         store.ScoreSave();
+        GameAudio.Play(world, Sfx.LevelComplete);
         LevelCompleteReward.Show(canvas, store.score - before);
         if (cube.Exists()) cube.transform.TweenRotate(new Vector3(0, 90, 0), 1f);
         RunActions.SetFollow(world, false);

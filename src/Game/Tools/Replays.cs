@@ -87,6 +87,7 @@ public static class Replays
             Calendar = calendar,
             AdNetwork = GameServices.HouseAds(AdOptions(r)),
             AdUnits = adUnits,
+            Audio = new SilentAudio(), // a replay plays headless; its sounds draw from the seed all the same
         }.InstallInto(world);
         return world;
     }

@@ -153,6 +153,21 @@ public class HouseAdNetworkTests
     }
 
     [Fact]
+    public void A_rewarded_cards_countdown_ticks_once_a_second_and_stops_at_the_reward()
+    {
+        using var rig = new Rig();
+        var audio = new RecordingAudio();
+        rig.World.Services.Set<IAudio>(audio);
+        rig.LoadedRewarded().Show();
+        Assert.Equal(1, audio.Count(AdCard.TickSound)); // "Reward in 5 s" as it opens
+        rig.Seconds(2.5f);
+        Assert.Equal(3, audio.Count(AdCard.TickSound));
+        rig.Seconds(4f); // past the reward, the card still up
+        Assert.Equal(5, audio.Count(AdCard.TickSound));
+        Assert.All(audio.Played, p => Assert.False(p.DucksMusic));
+    }
+
+    [Fact]
     public void A_pointer_let_go_on_the_card_reaches_the_game_again_with_the_first_press_after_the_close()
     {
         using var rig = new Rig();

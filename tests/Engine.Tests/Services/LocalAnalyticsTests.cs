@@ -137,6 +137,9 @@ public class LocalAnalyticsTests : IDisposable
             Assert.True(a.Flush(TimeSpan.FromSeconds(5)));
             Assert.False(a.IsRecording);
         }
-        Assert.Single(_log.Lines, l => l.Level == LogLevel.Error && l.Text.StartsWith("Analytics:"));
+        // Other tests log while this one reads: read a copy taken under the capture's lock.
+        List<(LogLevel Level, string Text)> lines;
+        lock (_log.Lines) lines = [.. _log.Lines];
+        Assert.Single(lines, l => l.Level == LogLevel.Error && l.Text.StartsWith("Analytics:"));
     }
 }

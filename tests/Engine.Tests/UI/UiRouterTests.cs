@@ -85,10 +85,13 @@ public class UiRouterTests
     {
         using var f = new Fixture();
         f.Button(f.Canvas("C", 0), "Next", 100, 100, 200, 100);
+        int heard = 0; // what the click sound listens to
+        f.World.Ui.Clicked += _ => heard++;
         f.Frame(true, px, py);
         f.Frame(true, rx, ry);
         f.Frame(false, rx, ry);
         Assert.Equal(clicks ? 1 : 0, f.Menu.Calls.Count);
+        Assert.Equal(clicks ? 1 : 0, heard);
     }
 
     [Fact]

@@ -12,9 +12,9 @@ internal sealed class ContentRun : IDisposable
     public readonly HeadlessHost Host;
     private readonly LogCapture _log = new();
 
-    public ContentRun(IPreferences? prefs = null, IAnalytics? analytics = null, int? level = null, HouseAdOptions? ads = null)
+    public ContentRun(IPreferences? prefs = null, IAnalytics? analytics = null, int? level = null, HouseAdOptions? ads = null, IAudio? audio = null)
     {
-        var services = Fixtures.Services(analytics);
+        var services = Fixtures.Services(analytics, audio: audio);
         if (ads is not null) services = services with { AdNetwork = GameServices.HouseAds(ads) };
         World = GameContent.CreateWorld(prefs ?? new MemoryPreferences(), services);
         Host = new HeadlessHost(World, Frame);

@@ -41,12 +41,12 @@ internal sealed class MenuRun : IDisposable
     public readonly World World;
     private readonly LogCapture _log = new();
 
-    public MenuRun(FlushCountingPreferences? prefs = null, int activeScene = 1, IDailyRewardCalendar? calendar = null)
+    public MenuRun(FlushCountingPreferences? prefs = null, int activeScene = 1, IDailyRewardCalendar? calendar = null, IAudio? audio = null)
     {
         Prefs = prefs ?? new FlushCountingPreferences();
         Prefs.SetInt(Loader.KeyActiveScene, activeScene);
         World = GameBoot.CreateWorld(Fixtures.BuildList(3, launch: Launch, level: i => i == 1 ? Level : null), Prefs,
-            Fixtures.Services(storeReview: Reviews, calendar: calendar));
+            Fixtures.Services(storeReview: Reviews, calendar: calendar, audio: audio));
         GameBoot.Launch(World);
         World.Step(Frame);
     }
