@@ -209,14 +209,19 @@ public sealed partial class Transform : Component
         _parent = null;
     }
 
+    // A dirty transform's subtree is dirty too and its colliders are queued (cleaning one cleans the
+    // chain above it), so a second change before a refresh walks nothing.
     private void MarkDirty()
     {
         _version++;
-        gameObject.world.Physics.placementEpoch++;
-        if (_dirty) { MarkChildren(); return; }
+        if (_dirty) return;
         _dirty = true;
+        if (colliders is not null) gameObject.world.Physics.Moved(colliders);
         MarkChildren();
     }
+
+    /// <summary>The colliders on this object, told when the placement changes.</summary>
+    internal List<Collider>? colliders;
 
     private void MarkChildren()
     {
