@@ -55,7 +55,10 @@ internal static class PrefsBench
         // so the timer's checkpoints run while writes go on.
         var times = new List<double>(6000);
         int value = 1;
+        for (int i = 0; i < 200; i++) TimedSet(prefs, ++value);
+        long w0 = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 5000; i++) times.Add(TimedSet(prefs, ++value));
+        double writeAlloc = (GC.GetAllocatedBytesForCurrentThread() - w0) / 5000.0;
         var spread = Stopwatch.StartNew();
         while (spread.Elapsed.TotalSeconds < 5)
         {
@@ -64,6 +67,9 @@ internal static class PrefsBench
         }
         double worstUs = times.Max();
         double medianUs = Measure.Median(times);
+        var sorted = times.ToArray();
+        Array.Sort(sorted);
+        double p999Us = sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.999) - 1)];
 
         long commitsBefore = prefs.CommitCount;
         for (int i = 0; i < 100_000; i++) prefs.SetInt("Score", value);
@@ -79,6 +85,9 @@ internal static class PrefsBench
         Console.WriteLine($"pref_poll7_us={pollUs:F3}");
         Console.WriteLine($"pref_poll7_alloc_bytes={pollAlloc:F0}");
         Console.WriteLine($"pref_write_us={medianUs:F1}");
+        Console.WriteLine($"pref_write_p999_us={p999Us:F1}");
+        Console.WriteLine($"pref_write_max_us={worstUs:F1}");
+        Console.WriteLine($"pref_write_alloc_bytes={writeAlloc:F0}");
         Console.WriteLine($"pref_write_max_ms={worstUs / 1000:F3}");
         Console.WriteLine($"pref_writes={times.Count}");
         Console.WriteLine($"pref_background_checkpoints={prefs.CheckpointCount}");

@@ -82,8 +82,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.ClearBackground(ToRaylib(cam.backgroundColor with { a = 1f }));
 
         var camT = cam.transform;
-        var eye = camT.position;
-        var rot = camT.rotation;
+        // Between the last two physics steps, as everything else is drawn (see Transform.Drawn).
+        var eye = camT.Drawn(out var rot).Translation;
         eye += Vector3.Transform(_shake.Advance(realDelta), rot);
         var view = ViewMath.View(eye, rot);
         var proj = ViewMath.Perspective(cam.fieldOfView, width / (float)height, cam.nearClipPlane, cam.farClipPlane);
@@ -146,7 +146,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             var shape = filter.primitive;
             if (mesh is null && shape == PrimitiveShape.None) continue;
 
-            var model = r.transform.localToWorldMatrix;
+            var model = r.transform.drawnMatrix;
             var item = new DrawItem
             {
                 Renderer = r,

@@ -6,7 +6,7 @@ namespace Shadowline.Engine;
 /// Position, rotation and scale in a parent hierarchy. World space is left-handed, Y up, +Z forward;
 /// Euler angles are degrees applied roll (Z), pitch (X), then yaw (Y).
 /// </summary>
-public sealed class Transform : Component
+public sealed partial class Transform : Component
 {
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
@@ -32,19 +32,19 @@ public sealed class Transform : Component
     public Vector3 localPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkDirty(); }
+        set { CaptureStepStart(); _localPosition = value; MarkDirty(); }
     }
 
     public Quaternion localRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set { CaptureStepStart(); _localRotation = Quaternion.Normalize(value); MarkDirty(); }
     }
 
     public Vector3 localScale
     {
         get => _localScale;
-        set { _localScale = value; MarkDirty(); }
+        set { CaptureStepStart(); _localScale = value; MarkDirty(); }
     }
 
     public Vector3 localEulerAngles
@@ -150,6 +150,7 @@ public sealed class Transform : Component
             if (!Same(localToWorldMatrix, worldMatrix)) TryLocalFromWorld(worldMatrix, newParent);
         }
         MarkDirty();
+        Snap(); // the placement before this step was under the old parent
         gameObject.world.RefreshHierarchy(gameObject);
     }
 
@@ -208,14 +209,19 @@ public sealed class Transform : Component
         _parent = null;
     }
 
+    // A dirty transform's subtree is dirty too and its colliders are queued (cleaning one cleans the
+    // chain above it), so a second change before a refresh walks nothing.
     private void MarkDirty()
     {
         _version++;
-        gameObject.world.Physics.placementEpoch++;
-        if (_dirty) { MarkChildren(); return; }
+        if (_dirty) return;
         _dirty = true;
+        if (colliders is not null) gameObject.world.Physics.Moved(colliders);
         MarkChildren();
     }
+
+    /// <summary>The colliders on this object, told when the placement changes.</summary>
+    internal List<Collider>? colliders;
 
     private void MarkChildren()
     {

@@ -150,6 +150,7 @@ public sealed class World : IDisposable
         {
             t.accumulator -= step;
             if (++steps > TimeState.MaxStepsPerFrame) { t.accumulator = 0; break; }
+            t.stepIndex++;
             t.inPhysicsStep = true;
             t.deltaTime = step;
             t.fixedTime += step;

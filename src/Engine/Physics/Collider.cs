@@ -12,6 +12,8 @@ public abstract class Collider : Behaviour
     // Registration with the world's physics: slot in its list, and a number that grows with every
     // registration, so a collider switched off and on again counts as a new one.
     internal int slot = -1;
+    /// <summary>On the physics world's list of moved colliders.</summary>
+    internal bool queued;
     internal long order;
     internal int stamp;
     internal Rigidbody? body;

@@ -13,6 +13,10 @@ public sealed partial class PhysicsWorld
         c.order = _nextOrder++;
         c.slot = _count;
         _list[_count++] = c;
+        var t = c.transform;
+        (t.colliders ??= new List<Collider>(1)).Add(c);
+        // Sizes are plain fields, usually set just after the component is added: look again at the next sync.
+        Moved(t.colliders);
         c.bodyEpoch = -1;
         c.Refresh();
         Store(c);
@@ -25,6 +29,7 @@ public sealed partial class PhysicsWorld
         if (c.slot < 0) return;
         Debug.Assert(ReferenceEquals(_list[c.slot], c), "A collider's slot holds that collider.");
         _grid.Remove(c);
+        c.transform.colliders?.Remove(c);
         _list[c.slot] = null;
         c.slot = -1;
         c.body = null;
@@ -71,11 +76,23 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Brings every collider's shape, cells and body up to date.</summary>
+    internal void Moved(List<Collider> colliders)
+    {
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.queued) continue;
+            c.queued = true;
+            _moved.Add(c);
+        }
+    }
+
+    /// <summary>Brings every collider's shape, cells and body up to date (a reshaped one is found here: its sizes are plain fields).</summary>
     private void SyncAll()
     {
         if (_holes > 0) Compact(grow: false);
-        _syncedEpoch = placementEpoch;
+        SyncMoved();
+        _syncedBodyEpoch = _bodyEpoch;
         int epoch = _bodyEpoch;
         var list = _list;
         for (int i = 0; i < _count; i++)
@@ -93,9 +110,26 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>What a query needs: the moved colliders only, unless colliders left or bodies changed.</summary>
     private void Sync()
     {
-        if (_syncedEpoch != placementEpoch || _holes > 0) SyncAll();
+        if (_holes > 0 || _syncedBodyEpoch != _bodyEpoch) { SyncAll(); return; }
+        SyncMoved();
+    }
+
+    private void SyncMoved()
+    {
+        for (int i = 0; i < _moved.Count; i++)
+        {
+            var c = _moved[i];
+            c.queued = false;
+            if (c.slot < 0 || !c.Stale()) continue;
+            c.Refresh();
+            Store(c);
+            _grid.Update(c);
+            ResolveBody(c);
+        }
+        _moved.Clear();
     }
 
     internal void SyncOne(Collider c)

@@ -43,9 +43,9 @@ public sealed partial class PhysicsWorld
     private int _bodyEpoch;
     private int _stamp;
 
-    /// <summary>Bumped by every transform change; queries re-check shapes only when it moved.</summary>
-    internal int placementEpoch;
-    private int _syncedEpoch = int.MinValue;
+    // Colliders whose transform changed since they were last brought up to date; queries sync only these.
+    private readonly List<Collider> _moved = new(64);
+    private int _syncedBodyEpoch;
 
     // Query scratch: candidates are marked by slot, and slots run in registration order, so reading
     // the marks back gives the candidates in that order without sorting.

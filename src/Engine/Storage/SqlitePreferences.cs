@@ -17,7 +17,7 @@ namespace Shadowline.Engine;
 /// A file that is damaged or not ours is renamed aside (never deleted), reported in one log line,
 /// and the game starts with fresh preferences.
 /// </remarks>
-public sealed class SqlitePreferences : IPreferences, ISaveHealth, IPreferenceEntries, IDisposable
+public sealed partial class SqlitePreferences : IPreferences, ISaveHealth, IPreferenceEntries, IDisposable
 {
     public const string FileName = "progress.db";
 
@@ -136,6 +136,7 @@ public sealed class SqlitePreferences : IPreferences, ISaveHealth, IPreferenceEn
             // These run on the frame thread: a file another program holds is given up on after a second
             // (the value stays in memory and is retried), not after the library's thirty.
             _upsert.CommandTimeout = _delete.CommandTimeout = _deleteAll.CommandTimeout = FrameCommandTimeoutSeconds;
+            PrepareRawUpsert();
         }
         catch (SqliteException e)
         {
@@ -175,7 +176,7 @@ public sealed class SqlitePreferences : IPreferences, ISaveHealth, IPreferenceEn
         ArgumentNullException.ThrowIfNull(key);
         if (_cache.TryGetValue(key, out var e) && e.Kind == Kind.Int && e.Int == value) return;
         _cache[key] = new Entry { Kind = Kind.Int, Int = value };
-        Write(key, Kind.Int, value, DBNull.Value, DBNull.Value);
+        Write(key, Kind.Int, value, double.NaN, null);
     }
 
     public void SetFloat(string key, float value)
@@ -184,7 +185,7 @@ public sealed class SqlitePreferences : IPreferences, ISaveHealth, IPreferenceEn
         int bits = BitConverter.SingleToInt32Bits(value);
         if (_cache.TryGetValue(key, out var e) && e.Kind == Kind.Float && BitConverter.SingleToInt32Bits(e.Float) == bits) return;
         _cache[key] = new Entry { Kind = Kind.Float, Float = value };
-        Write(key, Kind.Float, bits, float.IsFinite(value) ? (double)value : DBNull.Value, DBNull.Value);
+        Write(key, Kind.Float, bits, float.IsFinite(value) ? value : double.NaN, null);
     }
 
     public void SetString(string key, string value)
@@ -193,7 +194,7 @@ public sealed class SqlitePreferences : IPreferences, ISaveHealth, IPreferenceEn
         value ??= "";
         if (_cache.TryGetValue(key, out var e) && e.Kind == Kind.String && string.Equals(e.Text, value, StringComparison.Ordinal)) return;
         _cache[key] = new Entry { Kind = Kind.String, Text = value };
-        Write(key, Kind.String, DBNull.Value, DBNull.Value, value);
+        Write(key, Kind.String, 0, double.NaN, value);
     }
 
     public void DeleteKey(string key)
@@ -214,15 +215,13 @@ public sealed class SqlitePreferences : IPreferences, ISaveHealth, IPreferenceEn
         if (!Execute(_deleteAll, "all keys")) _unsavedDeleteAll = true;
     }
 
-    private void Write(string key, Kind kind, object intValue, object realValue, object textValue)
+    // A NaN real stores NULL (the bit pattern in i is the value); text is null for numbers.
+    private void Write(string key, Kind kind, int intValue, double realValue, string? textValue)
     {
         ThrowIfDisposed();
-        _pKey.Value = key;
-        _pKind.Value = (int)kind;
-        _pInt.Value = intValue;
-        _pReal.Value = realValue;
-        _pText.Value = textValue;
-        if (!Execute(_upsert, key)) _unsaved.Add(key);
+        _rawKey = key; _rawKind = kind; _rawInt = intValue; _rawReal = realValue; _rawText = textValue;
+        if (!Execute(null, key)) _unsaved.Add(key);
+        _rawKey = null; _rawText = null;
     }
 
     /// <summary>Writes again what the file refused before, now that a commit went through.</summary>
@@ -245,9 +244,9 @@ public sealed class SqlitePreferences : IPreferences, ISaveHealth, IPreferenceEn
             {
                 _unsaved.Remove(key);
                 if (!_cache.TryGetValue(key, out var e)) { _pDeleteKey.Value = key; if (!Execute(_delete, key)) _unsaved.Add(key); }
-                else if (e.Kind == Kind.Int) Write(key, Kind.Int, e.Int, DBNull.Value, DBNull.Value);
-                else if (e.Kind == Kind.Float) Write(key, Kind.Float, BitConverter.SingleToInt32Bits(e.Float), float.IsFinite(e.Float) ? (double)e.Float : DBNull.Value, DBNull.Value);
-                else Write(key, Kind.String, DBNull.Value, DBNull.Value, e.Text!);
+                else if (e.Kind == Kind.Int) Write(key, Kind.Int, e.Int, double.NaN, null);
+                else if (e.Kind == Kind.Float) Write(key, Kind.Float, BitConverter.SingleToInt32Bits(e.Float), float.IsFinite(e.Float) ? e.Float : double.NaN, null);
+                else Write(key, Kind.String, 0, double.NaN, e.Text!);
                 if (_unsaved.Contains(key)) return; // still refused: try again later
             }
         }
@@ -258,11 +257,12 @@ public sealed class SqlitePreferences : IPreferences, ISaveHealth, IPreferenceEn
     /// One autocommitted statement. A failure (disk full, file gone) must not end the game: the value
     /// stays in memory, the first failure in a row is logged, and the next change tries again.
     /// </summary>
-    private bool Execute(SqliteCommand command, string what)
+    private bool Execute(SqliteCommand? command, string what)
     {
         try
         {
-            command.ExecuteNonQuery();
+            if (command is null) StepRawUpsert();
+            else command.ExecuteNonQuery();
             Interlocked.Increment(ref _writes);
             _writeFailed = false;
         }
@@ -359,6 +359,7 @@ public sealed class SqlitePreferences : IPreferences, ISaveHealth, IPreferenceEn
             try { Checkpoint(_db, "TRUNCATE"); }
             finally
             {
+                _upsertRaw?.Dispose();
                 _upsert.Dispose();
                 _delete.Dispose();
                 _deleteAll.Dispose();

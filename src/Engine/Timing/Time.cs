@@ -22,6 +22,11 @@ public sealed class TimeState
     public bool inPhysicsStep { get; internal set; }
     internal float frameDeltaTime;
     internal float accumulator;
+    /// <summary>Counts physics steps; a transform moved in the latest one is drawn between its two placements.</summary>
+    internal int stepIndex;
+
+    /// <summary>How far drawing stands between the last two physics steps: the accumulator's remainder over a step, 0 to 1.</summary>
+    public float stepFraction => fixedDeltaTime > 0 ? Math.Clamp(accumulator / fixedDeltaTime, 0f, 1f) : 1f;
     /// <summary>While above 0 (an ad card is up) scaled time stands still, whatever the time scale.</summary>
     internal int holds;
 
