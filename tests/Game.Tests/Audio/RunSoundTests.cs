@@ -87,11 +87,14 @@ public class RunSoundTests
         Assert.Equal(before, audio.Played.Count);
         Assert.Equal(1, audio.Count(Sfx.LevelComplete));
 
-        // The overlay's "next" button clicks, and the next level's load stops the yard.
+        // The overlay's "next" button clicks; the next level's load stops the park's loop and the
+        // loading yard starts its own on its first frame.
         Assert.True(UiRouter.Click(run.World, "Next"), "no Next button on the overlay");
         Assert.Equal(1, audio.Count(Sfx.Click));
         run.Host.Step();
-        Assert.Equal(["start:" + Loops.Yard, "stop:" + Loops.Yard], audio.LoopEvents);
+        Assert.Equal(["start:" + Loops.Yard, "stop:" + Loops.Yard], audio.LoopEvents.Take(2));
+        run.Host.Step();
+        Assert.Equal(["start:" + Loops.Yard, "stop:" + Loops.Yard, "start:" + Loops.Yard], audio.LoopEvents);
     }
 
     [Fact]
