@@ -33,7 +33,7 @@ public sealed class FirstRunHint : Component
         _hint.AddComponent<Canvas>().sortingOrder = Order;
         var box = world.CreateObject("Hint box", _hint.transform);
         var l = box.AddComponent<RectLayout>();
-        l.anchorMin = l.anchorMax = new Vector2(0.5f, 0.3f);
+        l.anchorMin = l.anchorMax = new Vector2(0.5f, 0.55f); // just above the hero: clear of the menu's offers below and the tutorial's panel above
         l.sizeDelta = new Vector2(900, 220);
         var image = box.AddComponent<Image>();
         image.color = new Color(0.04f, 0.06f, 0.09f, 0.92f);
