@@ -50,20 +50,26 @@ internal static partial class DesktopApp
                 window.RenderFrame(world, FixedDelta);
                 window.Present();
             }
-            for (int i = 0; i < 30; i++) Frame(); // uploads, list growth, shader warm-up
-            var times = new double[frames];
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < frames; i++)
-            {
-                long t0 = Stopwatch.GetTimestamp();
-                Frame();
-                times[i] = Stopwatch.GetElapsedTime(t0).TotalSeconds;
-            }
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            Array.Sort(times);
-            double median = times[frames / 2];
-            return (1.0 / median, allocated / (double)frames, window.Renderer.LastDrawCount, window.Ui.LastElementCount);
+            return MeasureFrames(window, Frame, warmUp: 30, frames); // uploads, list growth, shader warm-up
         }
         finally { world.Dispose(); }
+    }
+
+    /// <summary>Runs <paramref name="warmUp"/> frames, then times <paramref name="frames"/> more: the median's frame rate,
+    /// the bytes allocated per frame, and the last frame's draw and UI element counts.</summary>
+    private static (double fps, double alloc, int draws, int elements) MeasureFrames(Window window, Action frame, int warmUp, int frames)
+    {
+        for (int i = 0; i < warmUp; i++) frame();
+        var times = new double[frames];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            frame();
+            times[i] = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Array.Sort(times);
+        return (1.0 / times[frames / 2], allocated / (double)frames, window.Renderer.LastDrawCount, window.Ui.LastElementCount);
     }
 }

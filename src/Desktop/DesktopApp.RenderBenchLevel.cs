@@ -40,18 +40,8 @@ internal static partial class DesktopApp
                 window.RenderFrame(world, FixedDelta);
                 window.Present();
             }
-            for (int i = 0; i < 300; i++) Frame(); // past the menu overlay's fade, the first tweens, uploads and list growth
-            var times = new double[frames];
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < frames; i++)
-            {
-                long t0 = Stopwatch.GetTimestamp();
-                Frame();
-                times[i] = Stopwatch.GetElapsedTime(t0).TotalSeconds;
-            }
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            Array.Sort(times);
-            return (1.0 / times[frames / 2], allocated / (double)frames, window.Renderer.LastDrawCount, window.Ui.LastElementCount);
+            // Past the menu overlay's fade, the first tweens, uploads and list growth.
+            return MeasureFrames(window, Frame, warmUp: 300, frames);
         }
         finally { world.Dispose(); }
     }

@@ -111,9 +111,7 @@ internal static partial class DesktopApp
         void Stop(PosixSignalContext c) { c.Cancel = true; stop = true; }
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
-        // A window manager may hand a new window its focus a few frames late; only a focus the window
-        // has had and then lost pauses the game.
-        bool everFocused = false;
+        bool everFocused = false; // see ReadFrame
         while (!stop && !host.QuitRequested && !Raylib.WindowShouldClose())
         {
             var frame = ReadFrame(window, world, ctx.Signals, host, ref everFocused);

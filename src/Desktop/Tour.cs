@@ -38,13 +38,8 @@ internal static class Tour
     {
         BuildList list;
         AdUnitSettings units;
-        try
-        {
-            string content = ContentPaths.Find();
-            list = GameContent.LoadBuildList(content);
-            units = AdUnitSettings.Load(content);
-        }
-        catch (Exception e) when (e is SceneLoadException or DirectoryNotFoundException or AdSettingsException)
+        try { (list, units) = GameContent.Load(); }
+        catch (Exception e) when (GameContent.IsContentFault(e))
         {
             Console.Error.WriteLine($"shadowline: tour: cannot read the content: {e.Message}");
             return 1;

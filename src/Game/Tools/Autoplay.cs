@@ -51,13 +51,8 @@ public static partial class Autoplay
 
             BuildList list;
             AdUnitSettings units;
-            try
-            {
-                string content = ContentPaths.Find();
-                list = GameContent.LoadBuildList(content);
-                units = AdUnitSettings.Load(content);
-            }
-            catch (Exception e) when (e is SceneLoadException or DirectoryNotFoundException or AdSettingsException)
+            try { (list, units) = GameContent.Load(); }
+            catch (Exception e) when (GameContent.IsContentFault(e))
             {
                 output.WriteLine($"autoplay: cannot read the content: {e.Message}");
                 return 1;

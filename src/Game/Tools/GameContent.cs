@@ -13,6 +13,17 @@ public static class GameContent
     public static BuildList LoadBuildList(string? contentDir = null) =>
         ContentLoader.LoadBuildList(contentDir ?? ContentPaths.Find(), Registry());
 
+    /// <summary>The build list and the ad units of one content folder (the one found from the program when null).
+    /// Throws what <see cref="IsContentFault"/> names.</summary>
+    public static (BuildList List, AdUnitSettings AdUnits) Load(string? contentDir = null)
+    {
+        string dir = contentDir ?? ContentPaths.Find();
+        return (LoadBuildList(dir), AdUnitSettings.Load(dir));
+    }
+
+    /// <summary>Whether <paramref name="e"/> is how <see cref="Load"/> reports a missing or broken content folder.</summary>
+    public static bool IsContentFault(Exception e) => e is SceneLoadException or DirectoryNotFoundException or AdSettingsException;
+
     /// <summary>A world over the real content with the given store and services, ready for <see cref="GameBoot.Launch"/>.
     /// The ad units come from the content's settings file unless the services name them; a bad file
     /// throws <see cref="AdSettingsException"/>.</summary>

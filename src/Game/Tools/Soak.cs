@@ -42,14 +42,14 @@ public static class Soak
         try
         {
             using var prefs = new SqlitePreferences(folder);
-            string content = ContentPaths.Find();
+            var (list, units) = GameContent.Load();
             var services = GameServices.Defaults(folder) with
             {
                 // Some loads bring no ad, so the retries and the offers without a video are exercised too.
                 AdNetwork = GameServices.HouseAds(new HouseAdOptions { LatencySeconds = 0, Fill = 0.8 }),
-                AdUnits = AdUnitSettings.Load(content),
+                AdUnits = units,
             };
-            using var world = GameBoot.CreateWorld(GameContent.LoadBuildList(content), prefs, services);
+            using var world = GameBoot.CreateWorld(list, prefs, services);
             world.SetSeed(options.Seed);
             world.CatchComponentErrors = true;
             return new Session(world, prefs, options, output).Play() ? 0 : 1;

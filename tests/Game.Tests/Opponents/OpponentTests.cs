@@ -332,20 +332,3 @@ public class OpponentTests : IDisposable
         Assert.Equal(0, _run.World.Device.vibrationCount);
     }
 }
-
-internal static class Alloc
-{
-    /// <summary>Bytes one run of <paramref name="body"/> allocates once settled (the best of a few runs,
-    /// so the JIT's first-time allocations do not count; a real per-frame allocation shows in every run).</summary>
-    public static long Steady(Action body, int attempts = 4)
-    {
-        long best = long.MaxValue;
-        for (int i = 0; i < attempts && best > 0; i++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            body();
-            best = Math.Min(best, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-        return best;
-    }
-}

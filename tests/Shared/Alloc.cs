@@ -1,4 +1,4 @@
-namespace Shadowline.Engine.Tests.UI;
+namespace Shadowline.Tests.Shared;
 
 internal static class Alloc
 {
