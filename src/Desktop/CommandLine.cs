@@ -5,7 +5,7 @@ namespace Shadowline.Desktop;
 
 /// <summary>What the executable was asked to do. A new command (e.g. shots) gets a member here, a word in
 /// <see cref="CommandLine.Parse"/>, a line in the usage text and a handler slot in <see cref="GameBootstrap"/>.</summary>
-internal enum DesktopCommand { Play, Help, Validate, Analytics, Autoplay, Shots, Tour, Version, Soak, Replay }
+internal enum DesktopCommand { Play, Help, Validate, Analytics, Autoplay, Shots, Tour, Version, Soak, Replay, Rims }
 
 /// <summary>The parsed command line, the one place options are read. Commands that live in the game
 /// get their own record from it (<see cref="ToAutoplay"/>). Nothing here touches a window or the disk.</summary>
@@ -81,7 +81,7 @@ internal static class CommandLine
 {
     public const string Usage = """
         usage: shadowline [options]
-               shadowline validate | analytics | autoplay | shots | tour | soak [options] | replay FILE
+               shadowline validate | analytics | autoplay | shots | tour | rims | soak [options] | replay FILE
 
         options:
           --level N            start in build index N (0 is the shop, 1-26 the levels)
@@ -120,6 +120,7 @@ internal static class CommandLine
           shots                render every fixed camera shot of every level into shots.png in the data folder
           tour                 render every scene at its start, halfway and exit into one contact
                                sheet PNG in the data folder
+          rims                 measure the contrast of each danger outline against its ground, both palettes
           soak                 play the campaign headless for --frames N with random input; report key=value lines
           replay FILE          play a replay headless and print its hash and whether it matches
 
@@ -150,11 +151,12 @@ internal static class CommandLine
                     "autoplay" => DesktopCommand.Autoplay,
                     "shots" => DesktopCommand.Shots,
                     "tour" => DesktopCommand.Tour,
+                    "rims" => DesktopCommand.Rims,
                     "soak" => DesktopCommand.Soak,
                     "replay" => DesktopCommand.Replay,
                     _ => null,
                 };
-                if (cmd is null) return Fail($"unknown command '{arg}' (commands: validate, analytics, autoplay, shots, tour, soak, replay)");
+                if (cmd is null) return Fail($"unknown command '{arg}' (commands: validate, analytics, autoplay, shots, tour, rims, soak, replay)");
                 if (commandGiven) return Fail($"only one command at a time, got '{arg}' after '{o.Command.ToString().ToLowerInvariant()}'");
                 commandGiven = true;
                 o = o with { Command = cmd.Value };

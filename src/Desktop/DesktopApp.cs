@@ -26,6 +26,7 @@ internal sealed class GameBootstrap
     public Func<DesktopContext, int>? Autoplay { get; init; }
     public Func<DesktopContext, int>? Shots { get; init; }
     public Func<DesktopContext, int>? Tour { get; init; }
+    public Func<DesktopContext, int>? Rims { get; init; }
     public Func<DesktopContext, int>? Soak { get; init; }
     /// <summary>The replay command (headless).</summary>
     public Func<DesktopContext, int>? Replay { get; init; }
@@ -67,7 +68,7 @@ internal static partial class DesktopApp
 
         string dataDir;
         // Only runs that keep something create the folder; validate and the analytics report leave it alone.
-        bool writes = o.Command is DesktopCommand.Play or DesktopCommand.Shots or DesktopCommand.Tour
+        bool writes = o.Command is DesktopCommand.Play or DesktopCommand.Shots or DesktopCommand.Tour or DesktopCommand.Rims
             || (o.Command is DesktopCommand.Autoplay or DesktopCommand.Soak && o.DataDir is not null);
         try { dataDir = writes ? DataFolder.Prepare(o.DataDir) : DataFolder.Resolve(o.DataDir); }
         catch (StorageException e)
@@ -94,6 +95,7 @@ internal static partial class DesktopApp
                 DesktopCommand.Analytics => game.Analytics,
                 DesktopCommand.Shots => game.Shots,
                 DesktopCommand.Tour => game.Tour,
+                DesktopCommand.Rims => game.Rims,
                 DesktopCommand.Soak => game.Soak,
                 DesktopCommand.Replay => game.Replay,
                 _ => game.Autoplay,

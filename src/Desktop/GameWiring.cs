@@ -16,6 +16,7 @@ internal static class GameWiring
         Autoplay = RunAutoplay,
         Shots = ShotSheet.Run,
         Tour = Tour.Run,
+        Rims = RimContrast.Run,
         Soak = RunSoak,
         Replay = RunReplayCommand,
         Replays = ReplayWiring.Hooks,

@@ -203,7 +203,7 @@ internal static class Tour
     }
 
     /// <summary>The follow camera jumps to where it would come to rest, instead of gliding there over the first second.</summary>
-    private static void SnapCamera(World world)
+    internal static void SnapCamera(World world)
     {
         var follow = world.FindComponent<CameraFollow>();
         if (follow is null || !follow.isActiveAndEnabled) return;

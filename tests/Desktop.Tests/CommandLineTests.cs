@@ -23,7 +23,7 @@ public class CommandLineTests
         { ["--hold=yes", "--screenshot", "a.png"], "shadowline: --hold takes no value, got 'yes'" },
         { ["--fullscreen"], "shadowline: unknown option '--fullscreen' (see --help)" },
         { ["-x"], "shadowline: unknown option '-x' (see --help)" },
-        { ["play"], "shadowline: unknown command 'play' (commands: validate, analytics, autoplay, shots, tour, soak, replay)" },
+        { ["play"], "shadowline: unknown command 'play' (commands: validate, analytics, autoplay, shots, tour, rims, soak, replay)" },
         { ["replay"], "shadowline: replay needs the replay file to play" },
         { ["replay", "--data-dir", "d"], "shadowline: replay needs the replay file to play" },
         { ["--record"], "shadowline: --record needs a file path" },

@@ -14,7 +14,7 @@ namespace Shadowline.Desktop.Rendering;
 /// far, then translucent ones far to near without depth writes, then particles. Nothing here
 /// allocates once the lists have grown to the scene's size.
 /// </summary>
-internal sealed unsafe class WorldRenderer : IDisposable
+internal sealed unsafe partial class WorldRenderer : IDisposable
 {
     private const int CullFront = 0, CullBack = 1, Quads = 0x0007;
 
@@ -88,6 +88,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var view = ViewMath.View(eye, rot);
         var proj = ViewMath.Perspective(cam.fieldOfView, width / (float)height, cam.nearClipPlane, cam.farClipPlane);
         var forward = Vector3.Transform(Vector3.UnitZ, rot);
+        BeginDangerFrame(cam.fieldOfView);
 
         Collect(world, eye, forward);
 
@@ -193,49 +194,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var m = item.Renderer.material;
         _single.SetUnlit(m.unlit);
         var color = m.color;
-        if (m.danger)
-        {
-            DrawDangerRims(gpu, item.Model);
-            color = DangerFill(color);
-        }
+        if (m.danger && !DrawDangerRims(gpu, item, ref color)) return;
         _single.Material.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRaylib(color);
         Raylib.DrawMesh(gpu, _single.Material, ViewMath.ToRaylib(item.Model));
-        LastDrawCount++;
-    }
-
-    /// <summary>The player's danger palette (Settings → Danger colours).</summary>
-    public DangerPalette Palette { get; set; }
-
-    // Red-green safe: a bright azure that no red-green deficiency confuses with grass, walls or paths.
-    private static readonly EColor SafeDanger = new(0.24f, 0.48f, 1f);
-    // A dark rim outside a light one: whatever the ground's brightness, one of the two stands out by at
-    // least 3:1 (white beats any ground darker than 30% luminance, black any lighter than 10%).
-    private static readonly EColor DarkRim = new(0.02f, 0.02f, 0.03f, 0.95f), LightRim = new(1f, 0.97f, 0.9f, 0.95f);
-    private const float DarkRimWidth = 0.16f, LightRimWidth = 0.08f;
-
-    private EColor DangerFill(EColor c)
-    {
-        var hue = Palette == DangerPalette.RedGreenSafe ? SafeDanger : c;
-        // Mostly opaque, so the rim under it does not wash the colour out.
-        return new EColor(hue.r, hue.g, hue.b, MathF.Max(c.a, 0.8f));
-    }
-
-    /// <summary>Two copies of the flat shape, grown in its own plane by a fixed world width, beneath the fill.</summary>
-    private void DrawDangerRims(Raylib_cs.Mesh gpu, Matrix4x4 model)
-    {
-        DrawGrown(gpu, model, DarkRimWidth + LightRimWidth, DarkRim);
-        DrawGrown(gpu, model, LightRimWidth, LightRim);
-    }
-
-    private void DrawGrown(Raylib_cs.Mesh gpu, Matrix4x4 model, float width, EColor color)
-    {
-        float sx = new Vector3(model.M11, model.M12, model.M13).Length();
-        float sz = new Vector3(model.M31, model.M32, model.M33).Length();
-        if (sx <= 1e-4f || sz <= 1e-4f) return;
-        var grown = Matrix4x4.CreateScale(1f + 2f * width / sx, 1f, 1f + 2f * width / sz) * model;
-        _single.SetUnlit(true);
-        _single.Material.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRaylib(color);
-        Raylib.DrawMesh(gpu, _single.Material, ViewMath.ToRaylib(grown));
         LastDrawCount++;
     }
 

@@ -31,6 +31,9 @@ public sealed class ConeFlash : Component
         }
         else if (!WatchersOn(watcher)) mat.color = offColor;
         else mat.color = _base;
+        // Outlined as a danger while it can kill, plain once the watchers are off, whatever material
+        // the level gave the cone.
+        mat.danger = !watcher.shootpov || WatchersOn(watcher);
     }
 
     private static bool WatchersOn(POVDetection w)

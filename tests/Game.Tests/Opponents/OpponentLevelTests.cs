@@ -73,6 +73,7 @@ public class OpponentLevelTests
         // The hero walked through the watcher's cone after the shot: it never saw, and its fan is grey.
         Assert.True(watcher!.shootpov);
         Assert.Equal(sign!.offColor, sign.fan!.mat.color);
+        Assert.False(sign.fan.mat.danger, "a switched-off cone still carries the danger outline");
     }
 
     [Fact]
