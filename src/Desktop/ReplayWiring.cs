@@ -25,6 +25,7 @@ internal static class ReplayWiring
         Launch = Replays.Launch,
         Hash = Replays.Hash,
         Pause = Replays.Pause,
+        Fullscreen = Replays.Fullscreen,
         Verdict = (r, hash) => (Replays.Verdict(r, hash, out bool ok), ok),
     };
 }

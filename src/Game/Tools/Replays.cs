@@ -43,6 +43,15 @@ public static class Replays
         if (Loader.Instance.Exists()) Loader.Instance.TogglePause();
     }
 
+    /// <summary>What the fullscreen key does to a run: the stored setting follows (it is part of the state a
+    /// replay compares), and so does the window when there is one, as with the settings panel's own switch.</summary>
+    public static void Fullscreen(World world, bool on)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        new GameSettings(world.Preferences).fullscreen = on;
+        world.Services.Get<IWindowHost>()?.ApplyFullscreen(on);
+    }
+
     /// <summary>The start of a recording for a world about to launch: call it before the launch, after the
     /// world (with its seed, store and calendar) exists.</summary>
     public static Recording Start(World world, int? level, DateOnly today, HouseAdOptions ads)
@@ -100,7 +109,9 @@ public static class Replays
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(r);
-        foreach (var f in r.Frames) f.Apply(world, () => Pause(world));
+        Action pause = () => Pause(world);
+        Action<bool> fullscreen = on => Fullscreen(world, on);
+        foreach (var f in r.Frames) f.Apply(world, pause, fullscreen);
         return Hash(world);
     }
 
