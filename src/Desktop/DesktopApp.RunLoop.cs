@@ -114,11 +114,12 @@ internal static partial class DesktopApp
         bool everFocused = false; // see ReadFrame
         Action pause = ctx.Signals.RequestPause;
         Action<bool> fullscreen = host.SetFullscreen;
+        Action<int?> bound = host.DeliverKey;
         while (!stop && !host.QuitRequested && !Raylib.WindowShouldClose())
         {
             var frame = ReadFrame(window, world, host, ref everFocused);
             recorder?.Add(frame);
-            frame.Apply(world, pause, fullscreen);
+            frame.Apply(world, pause, fullscreen, bound);
             window.Ui.TextScale = host.Settings.uiScale;
             window.Renderer.Palette = host.Settings.palette;
             window.RenderFrame(world, frame.Delta);

@@ -3,10 +3,11 @@
 using Raylib_cs;
 using Shadowline.Engine;
 using Shadowline.Game;
+using Shadowline.Game.Tools;
 
 namespace Shadowline.Desktop;
 
-internal sealed class DesktopHost : IWindowHost
+internal sealed class DesktopHost : IWindowHost, IRecordedKeyBinding
 {
     private readonly GameSettings _settings;
     private readonly IHostButtons _buttons;
@@ -77,6 +78,14 @@ internal sealed class DesktopHost : IWindowHost
 
     public void CaptureKey(Action<int?> onKey) => _capture = onKey;
 
+    /// <summary>The key a frame carries for the waiting binding (read by <see cref="HandleKeys"/>, or a recorded one in a replay).</summary>
+    public void DeliverKey(int? key)
+    {
+        var done = _capture;
+        _capture = null;
+        done?.Invoke(key);
+    }
+
     public bool TakeScreenshotRequest()
     {
         bool r = _screenshotRequested;
@@ -89,17 +98,16 @@ internal sealed class DesktopHost : IWindowHost
         _buttons.MouseDown(MouseButton.Left) || _buttons.KeyDown((KeyboardKey)_settings.Key(BoundAction.Walk)) || _buttons.PadDown(GamepadButton.RightFaceDown);
 
     /// <summary>One frame of keys and pad buttons, read before the world steps: the overlays' navigation and
-    /// the fullscreen key, for the frame to apply (and a recording to keep).</summary>
-    public (UiNav Nav, FrameSignals Signals) HandleKeys()
+    /// the fullscreen key and the key a waiting binding takes, for the frame to apply (and a recording to keep).</summary>
+    public (UiNav Nav, FrameSignals Signals, short Bound) HandleKeys()
     {
         if (_capture is not null)
         {
+            // While a binding waits, the next key (or B) goes to it and nothing else happens this frame.
             int key = _buttons.NextKeyPressed();
             if (key == 0 && !_buttons.PadPressed(GamepadButton.RightFaceRight)) return default;
-            var done = _capture;
-            _capture = null;
-            done(key is 0 or (int)KeyboardKey.Escape ? null : key);
-            return default;
+            bool cancel = key is 0 or (int)KeyboardKey.Escape or > InputFrame.MaxKeyCode;
+            return (UiNav.None, FrameSignals.None, cancel ? InputFrame.BindingCancelled : (short)key);
         }
 
         var signals = FrameSignals.None;
@@ -121,7 +129,7 @@ internal sealed class DesktopHost : IWindowHost
         bool escape = _buttons.KeyPressed(KeyboardKey.Escape) && _settings.Key(BoundAction.Pause) != (int)KeyboardKey.Escape;
         if (pauseKey || escape) nav |= UiNav.BackOrPause;
         if (_buttons.PadPressed(GamepadButton.RightFaceRight)) nav |= UiNav.Back;
-        return (nav, signals);
+        return (nav, signals, 0);
     }
 
     private bool Pressed(BoundAction action) => _buttons.KeyPressed((KeyboardKey)_settings.Key(action));

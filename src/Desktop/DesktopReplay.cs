@@ -19,6 +19,8 @@ internal sealed class ReplayHooks
     public required Action<World> Pause { get; init; }
     /// <summary>What the fullscreen key does in the game (the stored setting, and the window's state).</summary>
     public required Action<World, bool> Fullscreen { get; init; }
+    /// <summary>Hands the settings' waiting key binding its recorded key (null: cancelled).</summary>
+    public required Action<World, int?> BindKey { get; init; }
     /// <summary>What a replay's hash says about its recording (text, and false when it differs).</summary>
     public required Func<Recording, string, (string Text, bool Matches)> Verdict { get; init; }
 }
@@ -148,7 +150,7 @@ internal static partial class DesktopApp
     /// and the fullscreen key, all applied from the frame so a replay repeats them.</summary>
     private static InputFrame ReadFrame(Window window, World world, DesktopHost host, ref bool everFocused)
     {
-        var (nav, flags) = host.HandleKeys();
+        var (nav, flags, bound) = host.HandleKeys();
         // Letter shortcuts always; arrows and Enter go to the focused button once there is one (the frame
         // leaves them out when it is applied, after its navigation).
         var keys = window.MenuKeys();
@@ -158,7 +160,7 @@ internal static partial class DesktopApp
         everFocused |= focused;
         if (focused || !everFocused) flags |= FrameSignals.Focused;
         window.ReportPointerEvents(world.Input);
-        return new InputFrame(Raylib.GetFrameTime(), host.WalkHeld(), window.PointerReference(), keys, flags, nav);
+        return new InputFrame(Raylib.GetFrameTime(), host.WalkHeld(), window.PointerReference(), keys, flags, nav, bound);
     }
 
     /// <summary>--replay FILE: plays the file in the window at its recorded pace, then prints the hash and
@@ -178,10 +180,11 @@ internal static partial class DesktopApp
             int shown = 0;
             Action pause = () => hooks.Pause(world);
             Action<bool> fullscreen = on => hooks.Fullscreen(world, on);
+            Action<int?> bound = key => hooks.BindKey(world, key);
             foreach (var f in r.Frames)
             {
                 if (Raylib.WindowShouldClose()) break;
-                f.Apply(world, pause, fullscreen);
+                f.Apply(world, pause, fullscreen, bound);
                 window.RenderFrame(world, f.Delta);
                 window.Present();
                 shown++;

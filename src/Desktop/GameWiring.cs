@@ -131,9 +131,10 @@ internal static class GameWiring
             Replays.Launch(world, r);
             Action pause = () => Replays.Pause(world);
             Action<bool> fullscreen = on => Replays.Fullscreen(world, on);
+            Action<int?> bound = key => Replays.BindKey(world, key);
             foreach (var f in r.Frames)
             {
-                f.Apply(world, pause, fullscreen);
+                f.Apply(world, pause, fullscreen, bound);
                 frame++;
             }
             string hash = Replays.Hash(world);

@@ -26,6 +26,7 @@ internal static class ReplayWiring
         Hash = Replays.Hash,
         Pause = Replays.Pause,
         Fullscreen = Replays.Fullscreen,
+        BindKey = Replays.BindKey,
         Verdict = (r, hash) => (Replays.Verdict(r, hash, out bool ok), ok),
     };
 }

@@ -82,12 +82,12 @@ internal sealed class DeskSession : IDisposable
 
     private void Frame()
     {
-        var (nav, signals) = Host.HandleKeys();
+        var (nav, signals, bound) = Host.HandleKeys();
         var keys = UiKey.None;
         foreach (var (key, menu) in MenuKeys) if (Buttons.KeyPressed(key)) keys |= menu;
-        var frame = new InputFrame(1f / 60f, Host.WalkHeld(), HeadlessHost.Centre, keys, signals | FrameSignals.Focused, nav);
+        var frame = new InputFrame(1f / 60f, Host.WalkHeld(), HeadlessHost.Centre, keys, signals | FrameSignals.Focused, nav, bound);
         Frames.Add(frame);
-        frame.Apply(World, _signals.RequestPause, Host.SetFullscreen);
+        frame.Apply(World, _signals.RequestPause, Host.SetFullscreen, Host.DeliverKey);
         Buttons.NextFrame();
     }
 
@@ -194,6 +194,34 @@ public class PadNavigationTests
         float stopped = hero.distanceTravelled;
         s.Idle(30);
         Assert.Equal(stopped, hero.distanceTravelled);
+    }
+
+    [Fact]
+    public void A_key_bound_in_settings_is_recorded_and_replays_and_B_cancels_a_binding()
+    {
+        Recording recorded;
+        using (var s = new DeskSession())
+        {
+            Play(s, Keys, PauseAndSettings[..4]); // in the settings panel
+            for (int i = 0; i < 25 && s.Focused != "Walk key"; i++) s.Press(KeyboardKey.Down);
+            Assert.Equal("Walk key", s.Focused);
+            s.Press(KeyboardKey.Enter); // waits for a key
+            s.Press(KeyboardKey.W);
+            var settings = new GameSettings(s.World.Preferences);
+            Assert.Equal((int)KeyboardKey.W, settings.Key(BoundAction.Walk));
+            Assert.True(s.SettingsOpen, "the key went to the binding, not to the panels");
+
+            s.Press(KeyboardKey.Enter);
+            s.Press(GamepadButton.RightFaceRight); // B: no key, the binding stays
+            Assert.Equal((int)KeyboardKey.W, settings.Key(BoundAction.Walk));
+            Assert.True(s.SettingsOpen, "B cancelled the binding and did not also back out");
+            recorded = s.Recorded();
+        }
+        Assert.Contains(recorded.Frames, f => f.Bound == (short)KeyboardKey.W);
+        Assert.Contains(recorded.Frames, f => f.Bound == InputFrame.BindingCancelled);
+        var file = Path.Combine(AppProcess.TempDir(), "bind.replay");
+        ReplayFile.Write(file, recorded);
+        Assert.Equal(recorded.EndHash, Replays.PlayFile(ReplayFile.Read(file)));
     }
 
     [Fact]

@@ -58,8 +58,9 @@ public class ReplayCommandTests
         var path = WalkedLevelFile(dir);
         var lines = File.ReadAllLines(path);
         var frames = ReplayFile.Read(path).Frames.Count;
-        // The older format: no navigation column on the frame lines.
-        string[] v1 = [$"{ReplayFile.Magic} 1", .. lines[1..^(frames + 1)], .. lines[^(frames + 1)..^1].Select(l => l[..l.LastIndexOf(' ')]), lines[^1]];
+        // The older format: no navigation and bound-key columns on the frame lines.
+        static string Older(string l) => string.Join(' ', l.Split(' ')[..6]);
+        string[] v1 = [$"{ReplayFile.Magic} 1", .. lines[1..^(frames + 1)], .. lines[^(frames + 1)..^1].Select(Older), lines[^1]];
         File.WriteAllLines(path, v1);
         var old = AppProcess.Run(["replay", path, "--data-dir", dir]);
         Assert.True(old.ExitCode == 0, old.Stdout + old.Stderr);

@@ -39,20 +39,27 @@ public enum UiNav : byte
 }
 
 /// <summary>Everything a host hands the world for one frame: the real time since the last one, the
-/// pointer, the menu keys that went down, the other signals and the overlays' navigation. Recording
-/// these per frame and handing them back in the same order replays the run.</summary>
-public readonly record struct InputFrame(float Delta, bool Held, Vector2 Pointer, UiKey Keys, FrameSignals Signals, UiNav Nav = UiNav.None)
+/// pointer, the menu keys that went down, the other signals, the overlays' navigation and a key that a
+/// waiting key binding took (<see cref="Bound"/>: the key code, <see cref="BindingCancelled"/>, or 0 for
+/// none). Recording these per frame and handing them back in the same order replays the run.</summary>
+public readonly record struct InputFrame(float Delta, bool Held, Vector2 Pointer, UiKey Keys, FrameSignals Signals, UiNav Nav = UiNav.None, short Bound = 0)
 {
+    /// <summary><see cref="Bound"/> when the waiting key binding was cancelled (Esc, a pad's B).</summary>
+    public const short BindingCancelled = -1;
+    /// <summary>The highest key code a binding can take.</summary>
+    public const short MaxKeyCode = 1023;
+
     /// <summary>The menu keys that a focused button takes over: with the focus on one, arrows and Enter navigate
     /// instead of reaching a button's own shortcut.</summary>
     public const UiKey NavigationKeys = UiKey.Enter | UiKey.Left | UiKey.Right | UiKey.Up | UiKey.Down;
 
     /// <summary>Hands the frame's input to <paramref name="world"/> and steps it; <paramref name="pause"/>
-    /// raises the host's pause, <paramref name="fullscreen"/> its fullscreen switch (neither changes the
-    /// world by itself; what the game makes of them does).</summary>
-    public void Apply(World world, Action? pause, Action<bool>? fullscreen = null)
+    /// raises the host's pause, <paramref name="fullscreen"/> its fullscreen switch, <paramref name="bound"/>
+    /// hands the key binding its key (null: cancelled). None changes the world by itself; what the game makes of them does.</summary>
+    public void Apply(World world, Action? pause, Action<bool>? fullscreen = null, Action<int?>? bound = null)
     {
         ArgumentNullException.ThrowIfNull(world);
+        if (Bound != 0) bound?.Invoke(Bound > 0 ? Bound : null);
         if ((Signals & FrameSignals.Pause) != 0) pause?.Invoke();
         if ((Signals & FrameSignals.FullscreenOn) != 0) fullscreen?.Invoke(true);
         else if ((Signals & FrameSignals.FullscreenOff) != 0) fullscreen?.Invoke(false);

@@ -52,6 +52,13 @@ public static class Replays
         world.Services.Get<IWindowHost>()?.ApplyFullscreen(on);
     }
 
+    /// <summary>A key the run's waiting key binding took (null: cancelled), handed to the window host that waits for it.</summary>
+    public static void BindKey(World world, int? key)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        (world.Services.Get<IWindowHost>() as IRecordedKeyBinding)?.DeliverKey(key);
+    }
+
     /// <summary>The start of a recording for a world about to launch: call it before the launch, after the
     /// world (with its seed, store and calendar) exists.</summary>
     public static Recording Start(World world, int? level, DateOnly today, HouseAdOptions ads)
@@ -98,6 +105,8 @@ public static class Replays
             AdUnits = adUnits,
             Audio = new SilentAudio(), // a replay plays headless; its sounds draw from the seed all the same
         }.InstallInto(world);
+        // A window of its own stands in, so the settings panel's key binding waits for the recorded key.
+        world.Services.Set<IWindowHost>(new ReplayWindowHost());
         return world;
     }
 
@@ -111,7 +120,8 @@ public static class Replays
         ArgumentNullException.ThrowIfNull(r);
         Action pause = () => Pause(world);
         Action<bool> fullscreen = on => Fullscreen(world, on);
-        foreach (var f in r.Frames) f.Apply(world, pause, fullscreen);
+        Action<int?> bound = key => BindKey(world, key);
+        foreach (var f in r.Frames) f.Apply(world, pause, fullscreen, bound);
         return Hash(world);
     }
 
