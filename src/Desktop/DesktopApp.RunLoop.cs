@@ -117,7 +117,7 @@ internal static partial class DesktopApp
         Action<int?> bound = host.DeliverKey;
         while (!stop && !host.QuitRequested && !Raylib.WindowShouldClose())
         {
-            var frame = ReadFrame(window, world, host, ref everFocused);
+            var frame = ReadFrame(window, host, ref everFocused);
             recorder?.Add(frame);
             frame.Apply(world, pause, fullscreen, bound);
             window.Ui.TextScale = host.Settings.uiScale;

@@ -148,7 +148,7 @@ internal static partial class DesktopApp
 {
     /// <summary>The frame the window hands the world: its input, the overlays' navigation by keys and pad,
     /// and the fullscreen key, all applied from the frame so a replay repeats them.</summary>
-    private static InputFrame ReadFrame(Window window, World world, DesktopHost host, ref bool everFocused)
+    private static InputFrame ReadFrame(Window window, DesktopHost host, ref bool everFocused)
     {
         var (nav, flags, bound) = host.HandleKeys();
         // Letter shortcuts always; arrows and Enter go to the focused button once there is one (the frame
@@ -159,7 +159,7 @@ internal static partial class DesktopApp
         bool focused = Raylib.IsWindowFocused();
         everFocused |= focused;
         if (focused || !everFocused) flags |= FrameSignals.Focused;
-        window.ReportPointerEvents(world.Input);
+        flags |= Window.PointerEvents();
         return new InputFrame(Raylib.GetFrameTime(), host.WalkHeld(), window.PointerReference(), keys, flags, nav, bound);
     }
 

@@ -16,6 +16,11 @@ public enum FrameSignals : byte
     FullscreenOn = 1 << 2,
     /// <summary>The fullscreen key turned it off.</summary>
     FullscreenOff = 1 << 3,
+    /// <summary>The mouse button went up since the last frame (before any press of this frame).</summary>
+    PointerReleased = 1 << 4,
+    /// <summary>The mouse button went down since the last frame. With the walk key or a pad's A held too, the
+    /// held state alone never shows the mouse's press and release, so they travel as events.</summary>
+    PointerPressed = 1 << 5,
 }
 
 /// <summary>The overlays' keyboard and pad navigation of one frame, applied in the order listed.</summary>
@@ -68,6 +73,8 @@ public readonly record struct InputFrame(float Delta, bool Held, Vector2 Pointer
         if (world.Ui.Focused is not null) keys &= ~NavigationKeys;
         world.Input.ReportKeys(keys);
         world.SetFocus((Signals & FrameSignals.Focused) != 0);
+        if ((Signals & FrameSignals.PointerReleased) != 0) world.Input.ReportRelease(Pointer);
+        if ((Signals & FrameSignals.PointerPressed) != 0) world.Input.ReportPress(Pointer);
         world.Input.Report(Held, Pointer);
         world.Step(Delta);
     }
