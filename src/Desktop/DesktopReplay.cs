@@ -146,8 +146,8 @@ internal sealed class LogTail : IDisposable
 
 internal static partial class DesktopApp
 {
-    /// <summary>The frame the window hands the world: its input, the overlays' navigation by keys and pad,
-    /// and the fullscreen key, all applied from the frame so a replay repeats them.</summary>
+    /// <summary>The frame the window hands the world: its input, the overlays' navigation by keys and pad, the
+    /// fullscreen key, a key for a waiting binding and the mouse's edges, all applied from the frame so a replay repeats them.</summary>
     private static InputFrame ReadFrame(Window window, DesktopHost host, ref bool everFocused)
     {
         var (nav, flags, bound) = host.HandleKeys();
