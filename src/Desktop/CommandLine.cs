@@ -104,7 +104,7 @@ internal static class CommandLine
           --ads off|on         the house ad network; off: no ad ever loads (default on)
           --ad-fill P          share of ad loads that bring an ad, 0 to 1 (default 1)
           --ad-latency S       seconds an ad takes to load, 0 to 600 (default 1)
-          --write-icons DIR    write the window icon as PNGs (64 and 256 px) into DIR, exit
+          --write-icons DIR    write the window icon as PNGs (64, 256 px) and shadowline.ico into DIR, exit
           --version            show the version
           --record FILE        write the run's replay to FILE when it ends
           --replay FILE        play a replay in the window, then print its hash

@@ -53,7 +53,7 @@ internal static partial class DesktopApp
 
         try
         {
-            var host = new DesktopHost(world.Preferences, ctx.Signals);
+            var host = new DesktopHost(world.Preferences);
             world.Services.Set<IWindowHost>(host);
             world.Device.Vibrated += () => { if (host.Settings.screenShake) window.Renderer.Shake(); };
             launch(world, o.Level);
@@ -64,7 +64,7 @@ internal static partial class DesktopApp
             RunInteractive(window, world, ctx, host, recorder);
             bool recorded = recorder is null || recorder.WriteRecord(replays!.Hash(world));
             // After the hash: the window's own size and place are not part of the run a replay repeats.
-            Window.Remember(host.Settings);
+            host.RememberWindow();
             return recorded ? 0 : 1;
         }
         catch (Exception e)
@@ -112,11 +112,14 @@ internal static partial class DesktopApp
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
         bool everFocused = false; // see ReadFrame
+        Action pause = ctx.Signals.RequestPause;
+        Action<bool> fullscreen = host.SetFullscreen;
+        Action<int?> bound = host.DeliverKey;
         while (!stop && !host.QuitRequested && !Raylib.WindowShouldClose())
         {
-            var frame = ReadFrame(window, world, ctx.Signals, host, ref everFocused);
+            var frame = ReadFrame(window, host, ref everFocused);
             recorder?.Add(frame);
-            frame.Apply(world, pause: null); // Esc already went to the signals
+            frame.Apply(world, pause, fullscreen, bound);
             window.Ui.TextScale = host.Settings.uiScale;
             window.Renderer.Palette = host.Settings.palette;
             window.RenderFrame(world, frame.Delta);

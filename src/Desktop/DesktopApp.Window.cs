@@ -36,7 +36,10 @@ internal static partial class DesktopApp
                 RouteRaylibLog();
                 Raylib.SetTraceLogLevel(TraceLogLevel.Info);
                 // Opened hidden: it shows once it has its size and place (see Place).
-                var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | ConfigFlags.HighDpiWindow;
+                var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
+                // Only a Mac gets a finer framebuffer from it; elsewhere the window is in real pixels already, and
+                // the flag's scaling survives a resize unchanged, drawing a scaled desktop's frame too big and clipped.
+                if (OperatingSystem.IsMacOS()) flags |= ConfigFlags.HighDpiWindow;
                 if (capFrameRate) flags |= ConfigFlags.VSyncHint;
                 Raylib.SetConfigFlags(flags);
                 Raylib.InitWindow(DefaultWindowWidth, DefaultWindowHeight, Title);

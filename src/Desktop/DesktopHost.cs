@@ -3,20 +3,22 @@
 using Raylib_cs;
 using Shadowline.Engine;
 using Shadowline.Game;
+using Shadowline.Game.Tools;
 
 namespace Shadowline.Desktop;
 
-internal sealed class DesktopHost : IWindowHost
+internal sealed class DesktopHost : IWindowHost, IRecordedKeyBinding
 {
     private readonly GameSettings _settings;
-    private readonly DesktopSignals _signals;
+    private readonly IHostButtons _buttons;
     private Action<int?>? _capture;
     private bool _screenshotRequested;
+    private (int X, int Y, int Width, int Height)? _windowed;
 
-    public DesktopHost(IPreferences prefs, DesktopSignals signals)
+    public DesktopHost(IPreferences prefs, IHostButtons? buttons = null)
     {
         _settings = new GameSettings(prefs);
-        _signals = signals;
+        _buttons = buttons ?? RaylibButtons.Instance;
     }
 
     public GameSettings Settings => _settings;
@@ -27,9 +29,28 @@ internal sealed class DesktopHost : IWindowHost
     public void ApplyFullscreen(bool on)
     {
         if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) == on) return;
-        // The windowed size and place are kept first: a game closed in fullscreen comes back to them.
-        if (on) DesktopApp.Window.Remember(_settings);
+        // The windowed size and place are kept first, so a game closed in fullscreen comes back to them; in
+        // memory until the run ends, because the window is not part of the run a replay repeats.
+        if (on && !Raylib.IsWindowState(ConfigFlags.HiddenWindow))
+        {
+            var p = Raylib.GetWindowPosition();
+            _windowed = ((int)p.X, (int)p.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        }
         Raylib.ToggleBorderlessWindowed();
+    }
+
+    /// <summary>Stores the windowed size and place for the next start (the one before fullscreen, if the run ends in it).</summary>
+    public void RememberWindow()
+    {
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) { if (_windowed is { } r) _settings.windowRect = r; }
+        else DesktopApp.Window.Remember(_settings);
+    }
+
+    /// <summary>The fullscreen key's effect, applied from the frame that carries it: the setting, then the window.</summary>
+    public void SetFullscreen(bool on)
+    {
+        _settings.fullscreen = on;
+        ApplyFullscreen(on);
     }
 
     public void ApplyVsync(bool on)
@@ -57,6 +78,14 @@ internal sealed class DesktopHost : IWindowHost
 
     public void CaptureKey(Action<int?> onKey) => _capture = onKey;
 
+    /// <summary>The key a frame carries for the waiting binding (read by <see cref="HandleKeys"/>, or a recorded one in a replay).</summary>
+    public void DeliverKey(int? key)
+    {
+        var done = _capture;
+        _capture = null;
+        done?.Invoke(key);
+    }
+
     public bool TakeScreenshotRequest()
     {
         bool r = _screenshotRequested;
@@ -65,59 +94,43 @@ internal sealed class DesktopHost : IWindowHost
     }
 
     /// <summary>Whether the walk input is down: the bound key, the left mouse button or a pad's A.</summary>
-    public bool WalkHeld()
-    {
-        if (Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsKeyDown((KeyboardKey)_settings.Key(BoundAction.Walk))) return true;
-        for (int pad = 0; pad < 4; pad++)
-            if (Raylib.IsGamepadAvailable(pad) && Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceDown)) return true;
-        return false;
-    }
+    public bool WalkHeld() =>
+        _buttons.MouseDown(MouseButton.Left) || _buttons.KeyDown((KeyboardKey)_settings.Key(BoundAction.Walk)) || _buttons.PadDown(GamepadButton.RightFaceDown);
 
-    /// <summary>One frame of keys and pad buttons, before the world steps.</summary>
-    public void HandleKeys(World world)
+    /// <summary>One frame of keys and pad buttons, read before the world steps: the overlays' navigation and
+    /// the fullscreen key and the key a waiting binding takes, for the frame to apply (and a recording to keep).</summary>
+    public (UiNav Nav, FrameSignals Signals, short Bound) HandleKeys()
     {
         if (_capture is not null)
         {
-            int key = Raylib.GetKeyPressed();
-            if (key == 0 && !PadPressed(GamepadButton.RightFaceRight)) return;
-            var done = _capture;
-            _capture = null;
-            done(key is 0 or (int)KeyboardKey.Escape ? null : key);
-            return;
+            // While a binding waits, the next key (or B) goes to it and nothing else happens this frame.
+            int key = _buttons.NextKeyPressed();
+            if (key == 0 && !_buttons.PadPressed(GamepadButton.RightFaceRight)) return default;
+            bool cancel = key is 0 or (int)KeyboardKey.Escape or > InputFrame.MaxKeyCode;
+            return (UiNav.None, FrameSignals.None, cancel ? InputFrame.BindingCancelled : (short)key);
         }
 
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Pressed(BoundAction.Fullscreen) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
-        {
-            bool on = !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
-            _settings.fullscreen = on;
-            ApplyFullscreen(on);
-        }
+        var signals = FrameSignals.None;
+        bool alt = _buttons.KeyDown(KeyboardKey.LeftAlt) || _buttons.KeyDown(KeyboardKey.RightAlt);
+        if (Pressed(BoundAction.Fullscreen) || (alt && _buttons.KeyPressed(KeyboardKey.Enter)))
+            signals |= Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? FrameSignals.FullscreenOff : FrameSignals.FullscreenOn;
         if (Pressed(BoundAction.Screenshot)) _screenshotRequested = true;
 
-        var ui = world.Ui;
-        if (Raylib.IsKeyPressed(KeyboardKey.Up) || PadPressed(GamepadButton.LeftFaceUp)) ui.Navigate(0, -1);
-        if (Raylib.IsKeyPressed(KeyboardKey.Down) || PadPressed(GamepadButton.LeftFaceDown)) ui.Navigate(0, 1);
-        if (Raylib.IsKeyPressed(KeyboardKey.Left) || PadPressed(GamepadButton.LeftFaceLeft)) ui.Navigate(-1, 0);
-        if (Raylib.IsKeyPressed(KeyboardKey.Right) || PadPressed(GamepadButton.LeftFaceRight)) ui.Navigate(1, 0);
-        if ((!alt && Raylib.IsKeyPressed(KeyboardKey.Enter)) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) ui.Submit();
-        // A also walks: it presses buttons only once the focus is on one or an overlay is up, so a
-        // walk never starts by pressing a button of the level's own screen.
-        if (PadPressed(GamepadButton.RightFaceDown) && (ui.Focused is not null || ui.TopLayerOrder > 0)) ui.Submit();
+        var nav = UiNav.None;
+        if (_buttons.KeyPressed(KeyboardKey.Up) || _buttons.PadPressed(GamepadButton.LeftFaceUp)) nav |= UiNav.Up;
+        if (_buttons.KeyPressed(KeyboardKey.Down) || _buttons.PadPressed(GamepadButton.LeftFaceDown)) nav |= UiNav.Down;
+        if (_buttons.KeyPressed(KeyboardKey.Left) || _buttons.PadPressed(GamepadButton.LeftFaceLeft)) nav |= UiNav.Left;
+        if (_buttons.KeyPressed(KeyboardKey.Right) || _buttons.PadPressed(GamepadButton.LeftFaceRight)) nav |= UiNav.Right;
+        if ((!alt && _buttons.KeyPressed(KeyboardKey.Enter)) || _buttons.KeyPressed(KeyboardKey.KpEnter)) nav |= UiNav.Submit;
+        if (_buttons.PadPressed(GamepadButton.RightFaceDown)) nav |= UiNav.PadSubmit;
 
         // Esc and Start back out of the top overlay; with none to back out of they open the pause panel.
-        bool pauseKey = Pressed(BoundAction.Pause) || PadPressed(GamepadButton.MiddleRight);
-        bool escape = Raylib.IsKeyPressed(KeyboardKey.Escape) && _settings.Key(BoundAction.Pause) != (int)KeyboardKey.Escape;
-        if ((pauseKey || escape) && !ui.Back()) _signals.RequestPause();
-        if (PadPressed(GamepadButton.RightFaceRight)) ui.Back();
+        bool pauseKey = Pressed(BoundAction.Pause) || _buttons.PadPressed(GamepadButton.MiddleRight);
+        bool escape = _buttons.KeyPressed(KeyboardKey.Escape) && _settings.Key(BoundAction.Pause) != (int)KeyboardKey.Escape;
+        if (pauseKey || escape) nav |= UiNav.BackOrPause;
+        if (_buttons.PadPressed(GamepadButton.RightFaceRight)) nav |= UiNav.Back;
+        return (nav, signals, 0);
     }
 
-    private bool Pressed(BoundAction action) => Raylib.IsKeyPressed((KeyboardKey)_settings.Key(action));
-
-    private static bool PadPressed(GamepadButton button)
-    {
-        for (int pad = 0; pad < 4; pad++)
-            if (Raylib.IsGamepadAvailable(pad) && Raylib.IsGamepadButtonPressed(pad, button)) return true;
-        return false;
-    }
+    private bool Pressed(BoundAction action) => _buttons.KeyPressed((KeyboardKey)_settings.Key(action));
 }

@@ -23,7 +23,7 @@ internal static partial class DesktopApp
 
     /// <summary>Once the window is open: the GL renderer and version Raylib reported, and the window's size.</summary>
     private static void LogWindow() =>
-        Log.FirstLine($"GL renderer: {_glRenderer ?? "unknown"}; GL version: {_glVersion ?? "unknown"}; window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} (render {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()})");
+        Log.FirstLine($"GL renderer: {_glRenderer ?? "unknown"}; GL version: {_glVersion ?? "unknown"}; window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} (render {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}; desktop scale {Raylib.GetWindowScaleDPI().X.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture)})");
 
     /// <summary>Sends Raylib's messages to our log: warnings and errors always, its start-up lines while the window
     /// opens (they name the GL driver). Called before the first Raylib call.</summary>

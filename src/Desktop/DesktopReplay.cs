@@ -17,6 +17,10 @@ internal sealed class ReplayHooks
     public required Func<World, string> Hash { get; init; }
     /// <summary>What Esc does in the game.</summary>
     public required Action<World> Pause { get; init; }
+    /// <summary>What the fullscreen key does in the game (the stored setting, and the window's state).</summary>
+    public required Action<World, bool> Fullscreen { get; init; }
+    /// <summary>Hands the settings' waiting key binding its recorded key (null: cancelled).</summary>
+    public required Action<World, int?> BindKey { get; init; }
     /// <summary>What a replay's hash says about its recording (text, and false when it differs).</summary>
     public required Func<Recording, string, (string Text, bool Matches)> Verdict { get; init; }
 }
@@ -142,22 +146,21 @@ internal sealed class LogTail : IDisposable
 
 internal static partial class DesktopApp
 {
-    /// <summary>The frame the window hands the world: its input, and whether Esc went down (counted by the signals).</summary>
-    private static InputFrame ReadFrame(Window window, World world, DesktopSignals signals, DesktopHost host, ref bool everFocused)
+    /// <summary>The frame the window hands the world: its input, the overlays' navigation by keys and pad, the
+    /// fullscreen key, a key for a waiting binding and the mouse's edges, all applied from the frame so a replay repeats them.</summary>
+    private static InputFrame ReadFrame(Window window, DesktopHost host, ref bool everFocused)
     {
-        int pauses = signals.pauseRequests;
-        host.HandleKeys(world);
-        // Letter shortcuts always; arrows and Enter go to the focused button once there is one.
+        var (nav, flags, bound) = host.HandleKeys();
+        // Letter shortcuts always; arrows and Enter go to the focused button once there is one (the frame
+        // leaves them out when it is applied, after its navigation).
         var keys = window.MenuKeys();
-        if (world.Ui.Focused is not null) keys &= ~(UiKey.Enter | UiKey.Left | UiKey.Right | UiKey.Up | UiKey.Down);
         // A window manager may hand a new window its focus a few frames late; only a focus the window
         // has had and then lost pauses the game.
         bool focused = Raylib.IsWindowFocused();
         everFocused |= focused;
-        var flags = (focused || !everFocused ? FrameSignals.Focused : FrameSignals.None)
-            | (signals.pauseRequests != pauses ? FrameSignals.Pause : FrameSignals.None);
-        window.ReportPointerEvents(world.Input);
-        return new InputFrame(Raylib.GetFrameTime(), host.WalkHeld(), window.PointerReference(), keys, flags);
+        if (focused || !everFocused) flags |= FrameSignals.Focused;
+        flags |= Window.PointerEvents();
+        return new InputFrame(Raylib.GetFrameTime(), host.WalkHeld(), window.PointerReference(), keys, flags, nav, bound);
     }
 
     /// <summary>--replay FILE: plays the file in the window at its recorded pace, then prints the hash and
@@ -175,10 +178,13 @@ internal static partial class DesktopApp
         int status = Run(ctx, _ => hooks.CreateWorld(r), (w, _) => hooks.Launch(w, r), loop: (window, world) =>
         {
             int shown = 0;
+            Action pause = () => hooks.Pause(world);
+            Action<bool> fullscreen = on => hooks.Fullscreen(world, on);
+            Action<int?> bound = key => hooks.BindKey(world, key);
             foreach (var f in r.Frames)
             {
                 if (Raylib.WindowShouldClose()) break;
-                f.Apply(world, () => hooks.Pause(world));
+                f.Apply(world, pause, fullscreen, bound);
                 window.RenderFrame(world, f.Delta);
                 window.Present();
                 shown++;

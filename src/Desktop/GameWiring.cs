@@ -130,9 +130,12 @@ internal static class GameWiring
             using var world = ReplayWiring.Hooks.CreateWorld(r);
             world.CatchComponentErrors = true;
             Replays.Launch(world, r);
+            Action pause = () => Replays.Pause(world);
+            Action<bool> fullscreen = on => Replays.Fullscreen(world, on);
+            Action<int?> bound = key => Replays.BindKey(world, key);
             foreach (var f in r.Frames)
             {
-                f.Apply(world, () => Replays.Pause(world));
+                f.Apply(world, pause, fullscreen, bound);
                 frame++;
             }
             string hash = Replays.Hash(world);

@@ -126,11 +126,12 @@ internal static class IconArt
         return crc;
     }
 
-    /// <summary>Writes shadowline-64.png and shadowline-256.png into <paramref name="dir"/>.</summary>
+    /// <summary>Writes shadowline-64.png and shadowline-256.png into <paramref name="dir"/>, and the Windows icon (shadowline.ico).</summary>
     public static void WriteAll(string dir)
     {
         Directory.CreateDirectory(dir);
         foreach (int s in Sizes) File.WriteAllBytes(Path.Combine(dir, $"shadowline-{s}.png"), EncodePng(Render(s), s, s));
+        File.WriteAllBytes(Path.Combine(dir, WindowsIcon.FileName), WindowsIcon.Encode());
     }
 }
 

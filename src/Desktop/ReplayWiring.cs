@@ -25,6 +25,8 @@ internal static class ReplayWiring
         Launch = Replays.Launch,
         Hash = Replays.Hash,
         Pause = Replays.Pause,
+        Fullscreen = Replays.Fullscreen,
+        BindKey = Replays.BindKey,
         Verdict = (r, hash) => (Replays.Verdict(r, hash, out bool ok), ok),
     };
 }

@@ -5,6 +5,7 @@ using Shadowline.Game;
 namespace Shadowline.Desktop.Tests;
 
 /// <summary>The desktop's Esc with the real game wiring: it closes an ad card before it ever pauses.</summary>
+[Collection("Game world")] // the game's progress store is one per process: one world at a time
 public class AdCardKeysTests
 {
     [Fact]

@@ -21,15 +21,24 @@ internal sealed class LiveWindow : IDisposable
         return Which("xdotool") ? null : "xdotool is not installed (.ci/run installs it)";
     }
 
-    public LiveWindow(string dataDir, params string[] args)
+    private readonly string? _display;
+
+    public LiveWindow(string dataDir, params string[] args) : this(dataDir, null, args) { }
+
+    /// <summary>The game on a display of the test's own (see <see cref="ScaledDisplay"/>).</summary>
+    public static LiveWindow OnDisplay(string display, string dataDir, params string[] args) => new(dataDir, display, args);
+
+    private LiveWindow(string dataDir, string? display, string[] args)
     {
         DataDir = dataDir;
+        _display = display;
         // The window library dies with SIGSEGV (139) when the display is briefly unreachable, which other
         // virtual displays starting on the same machine can cause; one more try, as the other window tests do.
         for (int attempt = 1; ; attempt++)
         {
             var psi = new ProcessStartInfo(AppProcess.DotnetHost) { RedirectStandardError = true, RedirectStandardOutput = true };
             psi.ArgumentList.Add(AppProcess.AppDll);
+            if (display is not null) psi.Environment["DISPLAY"] = display;
             psi.ArgumentList.Add("--data-dir");
             psi.ArgumentList.Add(dataDir);
             foreach (var a in args) psi.ArgumentList.Add(a);
@@ -78,6 +87,13 @@ internal sealed class LiveWindow : IDisposable
         return (int.Parse(wh[0]), int.Parse(wh[1]));
     }
 
+    public (int X, int Y) Position()
+    {
+        var line = Xdo("getwindowgeometry", Id).Split('\n').First(l => l.Contains("Position:"));
+        var xy = line.Split(':')[1].Trim().Split(' ')[0].Split(',');
+        return (int.Parse(xy[0]), int.Parse(xy[1]));
+    }
+
     public void Resize(int w, int h) => Xdo("windowsize", "--sync", Id, w.ToString(), h.ToString());
 
     public void Click(int x, int y)
@@ -123,9 +139,12 @@ internal sealed class LiveWindow : IDisposable
         throw new TimeoutException($"waited {seconds} s for {what}");
     }
 
-    public static string Xdo(params string[] args)
+    private string Xdo(params string[] args) => XdoOn(_display, args);
+
+    public static string XdoOn(string? display, params string[] args)
     {
         var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
+        if (display is not null) psi.Environment["DISPLAY"] = display;
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var output = p.StandardOutput.ReadToEnd();

@@ -52,6 +52,30 @@ public class ReplayCommandTests
     }
 
     [Fact]
+    public void A_file_of_the_older_format_still_plays_and_an_unknown_version_is_one_message()
+    {
+        var dir = AppProcess.TempDir();
+        var path = WalkedLevelFile(dir);
+        var lines = File.ReadAllLines(path);
+        var frames = ReplayFile.Read(path).Frames.Count;
+        // The older format: no navigation and bound-key columns on the frame lines.
+        static string Older(string l) => string.Join(' ', l.Split(' ')[..6]);
+        string[] v1 = [$"{ReplayFile.Magic} 1", .. lines[1..^(frames + 1)], .. lines[^(frames + 1)..^1].Select(Older), lines[^1]];
+        File.WriteAllLines(path, v1);
+        var old = AppProcess.Run(["replay", path, "--data-dir", dir]);
+        Assert.True(old.ExitCode == 0, old.Stdout + old.Stderr);
+        Assert.Matches(@"^replay hash [0-9a-f]{16} matches the recording\.$", old.Stdout.Trim());
+
+        File.WriteAllLines(path, [$"{ReplayFile.Magic} 9", .. lines[1..]]);
+        foreach (var args in new[] { new[] { "replay", path }, ["--replay", path] })
+        {
+            var r = AppProcess.Run([.. args, "--data-dir", dir]);
+            Assert.Equal(1, r.ExitCode);
+            Assert.Equal($"shadowline: replay {path} line 1: is format version 9; this build reads versions 1 to 2", r.Stderr.Trim());
+        }
+    }
+
+    [Fact]
     public void A_crash_report_holds_the_exception_the_version_the_last_log_lines_and_a_readable_replay()
     {
         var dir = AppProcess.TempDir();

@@ -36,9 +36,9 @@ public sealed class ReplayFormatException(string message) : Exception(message);
 
 /// <summary>
 /// The replay file: UTF-8 text, one fact per line, floats as their 32-bit patterns in hex so they come
-/// back bit for bit, strings percent-escaped. Version 1:
+/// back bit for bit, strings percent-escaped. Version 2:
 /// <code>
-/// shadowline-replay 1
+/// shadowline-replay 2
 /// build 1.0.0%2Babc
 /// seed 20261223
 /// level 3            (or -)
@@ -48,15 +48,18 @@ public sealed class ReplayFormatException(string message) : Exception(message);
 /// dropped 0
 /// pref i Score 12 | pref f movespeed 402ccccd | pref s Text hello%20there
 /// frames 2
-/// 3c888889 1 44070000 44700000 0 1   (delta, held, x, y, menu keys, signals)
+/// 3c888889 1 44070000 44700000 0 1 0 0   (delta, held, x, y, menu keys, signals, navigation, key bound: code, -1 cancelled, 0 none)
 /// …
 /// end 0123456789abcdef   (when the run ended cleanly)
 /// </code>
+/// Version 1 is the same without the last two columns (its runs moved no focus by keys) and still plays.
 /// </summary>
 public static class ReplayFile
 {
     public const string Magic = "shadowline-replay";
-    public const int FormatVersion = 1;
+    public const int FormatVersion = 2;
+    /// <summary>The oldest version this build still reads.</summary>
+    public const int OldestVersion = 1;
     private const string DateFormat = "yyyy-MM-dd";
 
     public static void Write(string path, Recording r)
@@ -100,7 +103,7 @@ public static class ReplayFile
         }
         w.WriteLine($"frames {r.Frames.Count.ToString(inv)}");
         foreach (var f in r.Frames)
-            w.WriteLine($"{Bits(f.Delta)} {(f.Held ? 1 : 0)} {Bits(f.Pointer.X)} {Bits(f.Pointer.Y)} {((int)f.Keys).ToString(inv)} {((int)f.Signals).ToString(inv)}");
+            w.WriteLine($"{Bits(f.Delta)} {(f.Held ? 1 : 0)} {Bits(f.Pointer.X)} {Bits(f.Pointer.Y)} {((int)f.Keys).ToString(inv)} {((int)f.Signals).ToString(inv)} {((int)f.Nav).ToString(inv)} {f.Bound.ToString(inv)}");
         if (r.EndHash is not null) w.WriteLine($"end {r.EndHash}");
     }
 
@@ -122,7 +125,8 @@ public static class ReplayFile
         var head = p.Next("the first line");
         if (head.Length != 2 || head[0] != Magic) throw p.Fail($"is not a replay file (it should start with '{Magic} {FormatVersion}')");
         if (!int.TryParse(head[1], NumberStyles.None, CultureInfo.InvariantCulture, out int version)) throw p.Fail($"the format version '{head[1]}' is not a number");
-        if (version != FormatVersion) throw p.Fail($"is format version {version}; this build reads version {FormatVersion}");
+        if (version is < OldestVersion or > FormatVersion) throw p.Fail($"is format version {version}; this build reads versions {OldestVersion} to {FormatVersion}");
+        int values = version == 1 ? 6 : 8;
 
         string build = Unescape(p.Field("build", 1)[0], p);
         int seed = p.Int(p.Field("seed", 1)[0], "seed");
@@ -166,12 +170,16 @@ public static class ReplayFile
         {
             if (p.AtEnd) throw p.Fail($"ends after {i} of {count} frames (the file is cut short)");
             var f = p.Next("a frame");
-            if (f.Length != 6) throw p.Fail($"frame {i + 1} needs 6 values, has {f.Length}");
+            if (f.Length != values) throw p.Fail($"frame {i + 1} needs {values} values, has {f.Length}");
             float delta = p.Float(f[0], $"frame {i + 1}'s delta");
             if (!(delta >= 0) || float.IsInfinity(delta)) throw p.Fail($"frame {i + 1}'s delta is not a time");
             if (f[1] is not ("0" or "1")) throw p.Fail($"frame {i + 1}'s held should be 0 or 1, got '{f[1]}'");
+            int nav = values == 8 ? p.Int(f[6], $"frame {i + 1}'s navigation") : 0;
+            if (nav is < 0 or > byte.MaxValue) throw p.Fail($"frame {i + 1}'s navigation {nav} is not between 0 and 255");
+            int bound = values == 8 ? p.Int(f[7], $"frame {i + 1}'s bound key") : 0;
+            if (bound is < InputFrame.BindingCancelled or > InputFrame.MaxKeyCode) throw p.Fail($"frame {i + 1}'s bound key {bound} is not a key code (0 to {InputFrame.MaxKeyCode}, or -1)");
             frames[i] = new InputFrame(delta, f[1] == "1", new Vector2(p.Float(f[2], $"frame {i + 1}'s x"), p.Float(f[3], $"frame {i + 1}'s y")),
-                (UiKey)p.Int(f[4], $"frame {i + 1}'s keys"), (FrameSignals)p.Int(f[5], $"frame {i + 1}'s signals"));
+                (UiKey)p.Int(f[4], $"frame {i + 1}'s keys"), (FrameSignals)p.Int(f[5], $"frame {i + 1}'s signals"), (UiNav)nav, (short)bound);
         }
         string? end = null;
         if (!p.AtEnd)

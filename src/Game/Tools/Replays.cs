@@ -43,6 +43,22 @@ public static class Replays
         if (Loader.Instance.Exists()) Loader.Instance.TogglePause();
     }
 
+    /// <summary>What the fullscreen key does to a run: the stored setting follows (it is part of the state a
+    /// replay compares), and so does the window when there is one, as with the settings panel's own switch.</summary>
+    public static void Fullscreen(World world, bool on)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        new GameSettings(world.Preferences).fullscreen = on;
+        world.Services.Get<IWindowHost>()?.ApplyFullscreen(on);
+    }
+
+    /// <summary>A key the run's waiting key binding took (null: cancelled), handed to the window host that waits for it.</summary>
+    public static void BindKey(World world, int? key)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        (world.Services.Get<IWindowHost>() as IRecordedKeyBinding)?.DeliverKey(key);
+    }
+
     /// <summary>The start of a recording for a world about to launch: call it before the launch, after the
     /// world (with its seed, store and calendar) exists.</summary>
     public static Recording Start(World world, int? level, DateOnly today, HouseAdOptions ads)
@@ -89,6 +105,8 @@ public static class Replays
             AdUnits = adUnits,
             Audio = new SilentAudio(), // a replay plays headless; its sounds draw from the seed all the same
         }.InstallInto(world);
+        // A window of its own stands in, so the settings panel's key binding waits for the recorded key.
+        world.Services.Set<IWindowHost>(new ReplayWindowHost());
         return world;
     }
 
@@ -100,7 +118,10 @@ public static class Replays
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(r);
-        foreach (var f in r.Frames) f.Apply(world, () => Pause(world));
+        Action pause = () => Pause(world);
+        Action<bool> fullscreen = on => Fullscreen(world, on);
+        Action<int?> bound = key => BindKey(world, key);
+        foreach (var f in r.Frames) f.Apply(world, pause, fullscreen, bound);
         return Hash(world);
     }
 

@@ -26,7 +26,8 @@ public class ReplayFileTests
         Frames =
         [
             new(1f / 60f, true, new Vector2(540.25f, 960f), UiKey.Enter | UiKey.S, FrameSignals.Focused),
-            new(0f, false, new Vector2(float.Epsilon, -3f), UiKey.None, FrameSignals.Pause),
+            new(0f, false, new Vector2(float.Epsilon, -3f), UiKey.None, FrameSignals.Pause | FrameSignals.FullscreenOff, UiNav.Down | UiNav.PadSubmit | UiNav.Back, 87),
+            new(0f, false, Vector2.Zero, UiKey.None, FrameSignals.None, UiNav.None, InputFrame.BindingCancelled),
         ],
         EndHash = "0123456789abcdef",
     };
@@ -67,12 +68,16 @@ public class ReplayFileTests
     {
         { l => [], "line 1: ends where the first line should be" },
         { l => ["hello world", .. l.Skip(1)], "line 1: is not a replay file" },
-        { l => ["shadowline-replay 2", .. l.Skip(1)], "line 1: is format version 2; this build reads version 1" },
-        { l => l.Take(l.Count - 2).ToList(), "ends after 1 of 2 frames (the file is cut short)" },
+        { l => ["shadowline-replay 3", .. l.Skip(1)], "line 1: is format version 3; this build reads versions 1 to 2" },
+        { l => ["shadowline-replay 0", .. l.Skip(1)], "line 1: is format version 0; this build reads versions 1 to 2" },
+        { l => l.Select(s => s.StartsWith("3c888889") ? s[..s.LastIndexOf(' ')] : s).ToList(), "frame 1 needs 8 values, has 7" },
+        { l => l.Select(s => s.StartsWith("3c888889") ? "3c888889 1 00000000 00000000 0 0 256 0" : s).ToList(), "frame 1's navigation 256 is not between 0 and 255" },
+        { l => l.Select(s => s.StartsWith("3c888889") ? "3c888889 1 00000000 00000000 0 0 0 2000" : s).ToList(), "frame 1's bound key 2000 is not a key code (0 to 1023, or -1)" },
+        { l => l.Take(l.Count - 2).ToList(), "ends after 2 of 3 frames (the file is cut short)" },
         { l => l.Select(s => s.StartsWith("seed") ? "seed many" : s).ToList(), "line 3: the seed 'many' is not a whole number" },
         { l => l.Select(s => s.StartsWith("3c888889") ? s.Replace(" 1 ", " 7 ") : s).ToList(), "frame 1's held should be 0 or 1, got '7'" },
-        { l => l.Select(s => s.StartsWith("3c888889") ? "3c88 1 0 0 0 0" : s).ToList(), "the frame 1's delta '3c88' is not 8 hex digits" },
-        { l => l.Select(s => s.StartsWith("3c888889") ? "ff800000 1 00000000 00000000 0 0" : s).ToList(), "frame 1's delta is not a time" },
+        { l => l.Select(s => s.StartsWith("3c888889") ? "3c88 1 0 0 0 0 0 0" : s).ToList(), "the frame 1's delta '3c88' is not 8 hex digits" },
+        { l => l.Select(s => s.StartsWith("3c888889") ? "ff800000 1 00000000 00000000 0 0 0 0" : s).ToList(), "frame 1's delta is not a time" },
         { l => l.Select(s => s.StartsWith("today") ? "today 23.12.2026" : s).ToList(), "the today '23.12.2026' is not a date written YYYY-MM-DD" },
         { l => l.Select(s => s.StartsWith("pref i") ? "pref x Score 1" : s).ToList(), "a pref kind is i, f or s, got 'x'" },
         { l => [.. l.Take(l.Count - 1), "end nothex"], "expected 'end' and a 16-digit hash" },
@@ -88,6 +93,26 @@ public class ReplayFileTests
         Assert.StartsWith("replay run.replay line ", e.Message);
         Assert.Contains(expected, e.Message);
         Assert.DoesNotContain('\n', e.Message);
+    }
+
+    [Fact]
+    public void A_version_1_file_still_reads_its_frames_without_navigation_or_bound_keys()
+    {
+        // Written before the navigation column: six values a frame.
+        string[] v1 =
+        [
+            "shadowline-replay 1", "build 1.0.0", "seed 5", "level 2", "today -", "calendar shut -", "ads on 3f800000 3f800000", "dropped 0",
+            "frames 2", "3c888889 1 44070000 44700000 16 1", "3c888889 0 44070000 44700000 0 3", "end 0123456789abcdef",
+        ];
+        var back = ReplayFile.Parse(v1, "old.replay");
+        Assert.Equal(
+            [new(1f / 60f, true, new Vector2(540f, 960f), UiKey.Enter, FrameSignals.Focused), new(1f / 60f, false, new Vector2(540f, 960f), UiKey.None, FrameSignals.Focused | FrameSignals.Pause)],
+            back.Frames);
+        Assert.Equal(2, back.Level);
+
+        // A version-1 line count in a newer file is a damaged file, not an old one.
+        var e = Assert.Throws<ReplayFormatException>(() => ReplayFile.Parse(["shadowline-replay 2", .. v1.Skip(1)], "mixed.replay"));
+        Assert.Equal("replay mixed.replay line 10: frame 1 needs 8 values, has 6", e.Message);
     }
 
     [Fact]

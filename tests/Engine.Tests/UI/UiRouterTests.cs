@@ -265,6 +265,22 @@ public class UiRouterTests
         Assert.Equal(!stillHeld, f.World.Input.primaryReleased);
     }
 
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void A_click_while_the_walk_key_holds_the_pointer_reaches_the_button_through_the_frames_pointer_events(bool events, int clicks)
+    {
+        using var f = new Fixture();
+        var b = f.Button(f.Canvas("Overlay", 0), "Next", 100, 100, 300, 120);
+        var at = new Vector2(200, 160);
+        // Held all along (the walk key); the mouse goes down in the second frame and up in the third.
+        FrameSignals[] signals = [FrameSignals.None, FrameSignals.PointerPressed, FrameSignals.PointerReleased, FrameSignals.None];
+        foreach (var s in signals)
+            new InputFrame(1 / 60f, true, at, UiKey.None, FrameSignals.Focused | (events ? s : FrameSignals.None)).Apply(f.World, null);
+        Assert.Equal(clicks, b.clickCount);
+        Assert.True(f.World.Input.primaryHeld, "the walk key still holds");
+    }
+
     [Fact]
     public void A_let_go_and_a_new_press_within_one_frame_click_the_first_button_and_hold_the_second()
     {
