@@ -130,6 +130,23 @@ public class RenderBatchingTests
     }
 
     [Fact]
+    public void A_pass_made_room_for_its_items_grows_nothing_however_they_split_into_batches()
+    {
+        static void Fill(BatchPlan plan)
+        {
+            for (int i = 0; i < 200; i++) plan.AddInOrder(Cone, At(0), i, alone: true); // 200 batches
+            plan.Seal();
+        }
+        for (int i = 0; i < 5; i++) { var warm = new BatchPlan(); warm.Clear(200); Fill(warm); } // the JIT settles
+        var plan = new BatchPlan();
+        plan.Clear(200);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Fill(plan);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(200, plan.BatchCount);
+    }
+
+    [Fact]
     public void A_box_behind_the_eye_covers_the_whole_screen_so_nothing_jumps_past_it()
     {
         Assert.Equal(ScreenRect.Whole, ScreenRect.Of(new Vector3(0, 0, 0.5f), new Vector3(2), ViewProjection));

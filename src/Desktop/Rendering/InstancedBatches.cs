@@ -99,7 +99,20 @@ internal sealed class BatchPlan
 
     public int BatchCount => _batches;
 
-    public void Clear() { _batches = 0; _items = 0; }
+    /// <summary>Starts a pass of up to <paramref name="items"/> items: room for as many batches is made now, so
+    /// the batches a moving scene splits into later never grow an array mid-play.</summary>
+    public void Clear(int items = 0)
+    {
+        _batches = 0;
+        _items = 0;
+        if (_keys.Length < items) Grow(ref _keys, items);
+        if (_rects.Length < items) Grow(ref _rects, items);
+        if (_open.Length < items) Grow(ref _open, items);
+        if (_counts.Length < items) { Grow(ref _counts, items); Grow(ref _starts, items); }
+        if (_batchOf.Length < items) { Grow(ref _batchOf, items); Grow(ref _members, items); Grow(ref _tags, items); }
+    }
+
+    private static void Grow<T>(ref T[] array, int atLeast) => Array.Resize(ref array, Math.Max(atLeast, array.Length * 2));
 
     /// <summary>Opaque: <paramref name="item"/> (the caller's index) goes in the batch of this key, made when new. Returns the batch's index.</summary>
     public int AddAnyOrder(in BatchKey key, int item)

@@ -49,7 +49,7 @@ internal sealed unsafe partial class WorldRenderer
     {
         // Faces that lie in one plane show whichever is drawn last, so the order of the batches is kept
         // as it always was: lit built-in shapes shape by shape, then everything else near to far.
-        _opaquePlan.Clear();
+        _opaquePlan.Clear(_opaqueCount);
         for (int rank = (int)PrimitiveShape.Cube; rank <= OtherRank; rank++)
         {
             if (rank == OtherRank) _opaquePlan.CloseAll();
@@ -84,7 +84,7 @@ internal sealed unsafe partial class WorldRenderer
 
     private void DrawTranslucentBatched(LitProgram program)
     {
-        _transparentPlan.Clear();
+        _transparentPlan.Clear(_transparentCount);
         for (int i = 0; i < _transparentCount; i++)
         {
             ref var item = ref _transparent[_order[i]];
