@@ -15,9 +15,15 @@ internal static partial class DesktopApp
         if (window is null) { Console.Error.WriteLine(error); return 1; }
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow); // at its first size, so the figures stay comparable
         var (fps, alloc, draws, elements) = MeasureScene(window, ctx, "stress", frames);
+        var gl = window.Renderer.LastStats;
         var (fpsEmpty, allocEmpty, _, _) = MeasureScene(window, ctx, "empty", frames);
+        var (frameW, frameH) = window.FramePixels;
         Console.Out.WriteLine($"render_frames={frames}");
+        Console.Out.WriteLine($"render_frame_pixels={frameW}x{frameH}");
         Console.Out.WriteLine($"render_draws={draws}");
+        Console.Out.WriteLine($"render_gl_draws={gl.Draws}");
+        Console.Out.WriteLine($"render_triangles={gl.Triangles}");
+        Console.Out.WriteLine($"render_culled={gl.Culled}");
         Console.Out.WriteLine($"render_ui_elements={elements}");
         Console.Out.WriteLine($"render_fps={fps:F1}");
         Console.Out.WriteLine($"render_alloc_bytes={alloc:F1}");
@@ -26,8 +32,12 @@ internal static partial class DesktopApp
         if (ctx.Options.Level is int level && game is not null)
         {
             var (fpsLevel, allocLevel, drawsLevel, elementsLevel) = MeasureLevel(window, ctx, game, level, frames);
+            var glLevel = window.Renderer.LastStats;
             Console.Out.WriteLine($"render_level={level}");
             Console.Out.WriteLine($"render_draws_level={drawsLevel}");
+            Console.Out.WriteLine($"render_gl_draws_level={glLevel.Draws}");
+            Console.Out.WriteLine($"render_triangles_level={glLevel.Triangles}");
+            Console.Out.WriteLine($"render_culled_level={glLevel.Culled}");
             Console.Out.WriteLine($"render_ui_elements_level={elementsLevel}");
             Console.Out.WriteLine($"render_fps_level={fpsLevel:F1}");
             Console.Out.WriteLine($"render_alloc_bytes_level={allocLevel:F1}");

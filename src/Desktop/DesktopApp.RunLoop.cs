@@ -122,11 +122,12 @@ internal static partial class DesktopApp
             frame.Apply(world, pause, fullscreen, bound);
             window.Ui.TextScale = host.Settings.uiScale;
             window.Renderer.Palette = host.Settings.palette;
+            window.RenderScale = host.Settings.renderScale;
             window.RenderFrame(world, frame.Delta);
             if (host.TakeScreenshotRequest())
             {
                 var path = Path.Combine(ctx.DataDir, DesktopPaths.ScreenshotName(DateTime.Now));
-                if (window.SaveFrame(path)) Log.Info($"Screenshot saved to {path}");
+                if (window.SaveFullFrame(world, path)) Log.Info($"Screenshot saved to {path}");
             }
             window.Present();
         }
@@ -134,6 +135,7 @@ internal static partial class DesktopApp
 
     private static int RunScreenshot(Window window, World world, DesktopOptions o, DesktopHost host)
     {
+        window.ReferenceResolution = true;
         window.Ui.TextScale = host.Settings.uiScale;
         window.Renderer.Palette = host.Settings.palette;
         var centre = new Vector2(RectLayout.ReferenceWidth / 2f, RectLayout.ReferenceHeight / 2f);

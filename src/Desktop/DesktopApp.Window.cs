@@ -1,4 +1,5 @@
-// The window: the native window, its portrait render texture, input polling and presenting frames.
+// The window: the native window, its portrait render texture (as many pixels as the frame covers on
+// screen), input polling and presenting frames.
 using System.Numerics;
 using Raylib_cs;
 using Shadowline.Desktop.Rendering;
@@ -15,7 +16,18 @@ internal static partial class DesktopApp
     internal sealed partial class Window : IDisposable
     {
         private RenderTexture2D _frame;
+        private int _frameW = FrameWidth, _frameH = FrameHeight;
+        private (int, int) _refused;
         public WorldRenderer Renderer { get; }
+
+        /// <summary>The player's render scale (Settings → Render scale), 0.5..1 of the window's pixels.</summary>
+        public float RenderScale { get; set; } = 1f;
+
+        /// <summary>Draws at the full 1080×1920 reference size whatever the window: screenshots and shot sheets are compared at it.</summary>
+        public bool ReferenceResolution { get; set; }
+
+        /// <summary>The pixels the last frame was drawn with.</summary>
+        public (int Width, int Height) FramePixels => (_frameW, _frameH);
         public UiDrawer Ui { get; }
 
         private Window(RenderTexture2D frame)
@@ -141,14 +153,48 @@ internal static partial class DesktopApp
         /// <summary>Draws the world and the UI into the portrait frame.</summary>
         public void RenderFrame(World world, float realDelta)
         {
+            FitFrame();
             Raylib.BeginTextureMode(_frame);
             // Colour blends as usual, but alpha adds up to opaque, so the frame never turns see-through.
             Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
             Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-            Renderer.Draw(world, FrameWidth, FrameHeight, realDelta);
+            Renderer.Draw(world, _frameW, _frameH, realDelta);
+            // The UI lays out in reference units; the matrix scales them to this frame's pixels.
+            bool scaled = _frameW != FrameWidth || _frameH != FrameHeight;
+            if (scaled)
+            {
+                Rlgl.PushMatrix();
+                Rlgl.Scalef(_frameW / (float)FrameWidth, _frameH / (float)FrameHeight, 1f);
+            }
             Ui.Draw(world, FrameWidth, FrameHeight);
+            if (scaled) Rlgl.PopMatrix();
             Raylib.EndBlendMode();
             Raylib.EndTextureMode();
+        }
+
+        /// <summary>Makes the render target the size the frame covers on screen (or the reference size), when it changed.</summary>
+        private void FitFrame()
+        {
+            var (w, h) = ReferenceResolution ? (FrameWidth, FrameHeight) : FrameSize.For(Letterbox, PixelsPerPoint(), RenderScale);
+            if ((w == _frameW && h == _frameH) || (w, h) == _refused) return;
+            var fresh = Raylib.LoadRenderTexture(w, h);
+            if (!Raylib.IsRenderTextureValid(fresh))
+            {
+                // Keep drawing into the old one: a stretched picture is better than none.
+                Log.Warn($"The graphics driver cannot make a {w}x{h} render target; the frame stays {_frameW}x{_frameH}.");
+                _refused = (w, h);
+                return;
+            }
+            Raylib.UnloadRenderTexture(_frame);
+            _frame = fresh;
+            Raylib.SetTextureFilter(_frame.Texture, TextureFilter.Bilinear);
+            (_frameW, _frameH) = (w, h);
+        }
+
+        private static float PixelsPerPoint()
+        {
+            int points = Raylib.GetScreenWidth();
+            return points > 0 ? Raylib.GetRenderWidth() / (float)points : 1f;
         }
 
         /// <summary>Letterboxes the frame into the window and shows it (this also polls input).</summary>
@@ -159,7 +205,7 @@ internal static partial class DesktopApp
             Raylib.ClearBackground(new RColor(0, 0, 0, 255));
             DrawSideBackdrop(box);
             // Render textures are stored bottom-up; a negative source height flips them upright.
-            Raylib.DrawTexturePro(_frame.Texture, new Rectangle(0, 0, FrameWidth, -FrameHeight),
+            Raylib.DrawTexturePro(_frame.Texture, new Rectangle(0, 0, _frameW, -_frameH),
                 new Rectangle(box.X, box.Y, box.Width, box.Height), Vector2.Zero, 0, new RColor(255, 255, 255, 255));
             Raylib.EndDrawing();
         }
@@ -172,13 +218,26 @@ internal static partial class DesktopApp
         {
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
             if (box.Width >= w - 1 && box.Height >= h - 1) return;
-            float cover = MathF.Max((float)w / FrameWidth, (float)h / FrameHeight);
+            float cover = MathF.Max((float)w / _frameW, (float)h / _frameH);
             float srcW = w / cover, srcH = h / cover;
-            var src = new Rectangle((FrameWidth - srcW) / 2f, (FrameHeight - srcH) / 2f, srcW, -srcH);
+            var src = new Rectangle((_frameW - srcW) / 2f, (_frameH - srcH) / 2f, srcW, -srcH);
             Raylib.DrawTexturePro(_frame.Texture, src, new Rectangle(0, 0, w, h), Vector2.Zero, 0, BackdropTint);
         }
 
         private static readonly RColor BackdropTint = new(96, 96, 104, 255);
+
+        /// <summary>Draws the frame again at the full reference size and saves it: a player's screenshot is as sharp as the game can draw.</summary>
+        public bool SaveFullFrame(World world, string path)
+        {
+            bool was = ReferenceResolution;
+            ReferenceResolution = true;
+            try
+            {
+                RenderFrame(world, 0f); // no time passes: the shake and the particles stay where they were shown
+                return SaveFrame(path);
+            }
+            finally { ReferenceResolution = was; }
+        }
 
         /// <summary>Saves the portrait frame (not the letterboxed window) as an opaque PNG.</summary>
         public bool SaveFrame(string path)

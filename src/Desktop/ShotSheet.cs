@@ -49,6 +49,7 @@ internal static class ShotSheet
             Console.Error.WriteLine(error);
             return 1;
         }
+        window.ReferenceResolution = true; // the tiles are kept at full size
 
         // Each shot is also kept at full size beside the sheet, for a closer look.
         var tiles = new List<(string label, string file)>();

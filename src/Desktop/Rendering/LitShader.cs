@@ -27,7 +27,8 @@ internal static class LitShader
         """;
 
     /// <summary>For many copies of one shape in one draw: each instance's colour rides in the unused
-    /// bottom row of its (affine) model matrix, so no extra vertex attribute is needed.</summary>
+    /// bottom row of its (affine) model matrix, so no extra vertex attribute is needed; an unlit
+    /// instance has 2 added to its alpha.</summary>
     public const string InstancedVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -39,10 +40,12 @@ internal static class LitShader
         out vec3 worldNormal;
         out vec2 uv;
         out vec4 tint;
+        flat out float unlit;
         void main()
         {
             mat4 m = instanceTransform;
-            tint = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
+            unlit = step(1.5, m[3][3]);
+            tint = vec4(m[0][3], m[1][3], m[2][3], m[3][3] - 2.0 * unlit);
             m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
             vec4 wp = m * vec4(vertexPosition, 1.0);
             worldPos = wp.xyz;
@@ -56,6 +59,7 @@ internal static class LitShader
 
     public static string InstancedFragment => Fragment
         .Replace("in vec2 uv;", "in vec2 uv;\nin vec4 tint;")
+        .Replace("uniform float unlit;", "flat in float unlit;")
         .Replace("vec4 base = colDiffuse;", "vec4 base = colDiffuse * tint;");
 
     public const string Fragment = """

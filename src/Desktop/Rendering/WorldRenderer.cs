@@ -27,6 +27,8 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
         public float Depth;
         /// <summary>A negative scale turns the winding inside out.</summary>
         public bool Mirrored;
+        public BatchKey Key;
+        public ScreenRect Rect;
     }
 
 
@@ -38,7 +40,7 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
     private DrawItem[] _transparent = new DrawItem[128];
     private int _opaqueCount, _transparentCount;
     // Sorting keys and indices instead of the items keeps the sort cheap and allocation-free.
-    private float[] _keys = new float[512];
+    private long[] _keys = new long[512];
     private int[] _order = new int[512];
 
     private readonly LitProgram _single;
@@ -90,6 +92,7 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
         var forward = Vector3.Transform(Vector3.UnitZ, rot);
         BeginDangerFrame(cam.fieldOfView);
 
+        BeginCulling(view, proj);
         Collect(world, eye, forward);
 
         Rlgl.DrawRenderBatchActive();
@@ -107,17 +110,18 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
         // Opaque near to far (hidden pixels fail the depth test early), translucent far to near.
         LastInstancedBatches = 0;
         SortByDepth(_opaque, _opaqueCount, farFirst: false);
-        if (_instanced is not null) DrawInstancedShapes(_instanced);
-        for (int i = 0; i < _opaqueCount; i++)
+        if (_instanced is not null) DrawOpaqueBatched(_instanced);
+        else for (int i = 0; i < _opaqueCount; i++) DrawItemNow(ref _opaque[_order[i]]);
+        if (_shadows is not null && _shadows.Draw(_meshes, light.ShadowStrength) is var shadows and > 0)
         {
-            ref var item = ref _opaque[_order[i]];
-            if (_instanced is null || !Instanceable(item)) DrawItemNow(ref item);
+            LastDrawCount += shadows;
+            if (_meshes.TryGetPrimitive(PrimitiveShape.Plane, out var plane)) _stats.Add(plane.TriangleCount, shadows);
         }
-        if (_shadows is not null) LastDrawCount += _shadows.Draw(_meshes, light.ShadowStrength);
 
         SortByDepth(_transparent, _transparentCount, farFirst: true);
         Rlgl.DisableDepthMask();
-        for (int i = 0; i < _transparentCount; i++) DrawItemNow(ref _transparent[_order[i]]);
+        if (_instanced is not null) DrawTranslucentBatched(_instanced);
+        else for (int i = 0; i < _transparentCount; i++) DrawItemNow(ref _transparent[_order[i]]);
         DrawParticles(world, view);
         Rlgl.EnableDepthMask();
 
@@ -157,10 +161,14 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
                 Depth = Vector3.Dot(model.Translation - eye, forward),
                 Mirrored = model.GetDeterminant() < 0,
             };
-            if (r.material.transparent || r.material.color.a < 1f) Push(ref _transparent, ref _transparentCount, item);
+            // Out of view is not drawn, though its contact shadow may still reach into the view.
+            if (r.material.transparent || r.material.color.a < 1f)
+            {
+                if (InView(ref item, transparent: true)) Push(ref _transparent, ref _transparentCount, item);
+            }
             else
             {
-                Push(ref _opaque, ref _opaqueCount, item);
+                if (InView(ref item, transparent: false)) Push(ref _opaque, ref _opaqueCount, item);
                 if (r.castShadows && !r.material.unlit) _shadows?.Add(mesh, shape, model);
             }
         }
@@ -168,8 +176,8 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
 
     private void SortByDepth(DrawItem[] items, int count, bool farFirst)
     {
-        if (_keys.Length < count) { _keys = new float[items.Length]; _order = new int[items.Length]; }
-        for (int i = 0; i < count; i++) { _keys[i] = farFirst ? -items[i].Depth : items[i].Depth; _order[i] = i; }
+        if (_keys.Length < count) { _keys = new long[items.Length]; _order = new int[items.Length]; }
+        for (int i = 0; i < count; i++) { _keys[i] = DepthOrder.Key(farFirst ? -items[i].Depth : items[i].Depth, i); _order[i] = i; }
         Array.Sort(_keys, _order, 0, count);
     }
 
@@ -194,40 +202,17 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
         var m = item.Renderer.material;
         _single.SetUnlit(m.unlit);
         var color = m.color;
-        if (m.danger && !DrawDangerRims(gpu, item, ref color)) return;
+        if (m.danger)
+        {
+            int before = LastDrawCount;
+            bool drawFill = DrawDangerRims(gpu, item, ref color);
+            for (int i = before; i < LastDrawCount; i++) _stats.Add(gpu.TriangleCount);
+            if (!drawFill) return;
+        }
         _single.Material.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRaylib(color);
         Raylib.DrawMesh(gpu, _single.Material, ViewMath.ToRaylib(item.Model));
+        _stats.Add(gpu.TriangleCount);
         LastDrawCount++;
-    }
-
-    /// <summary>Lit opaque built-in shapes go in one instanced draw per shape.</summary>
-    private static bool Instanceable(in DrawItem item) => item.Mesh is null && !item.Mirrored && !item.Renderer.material.unlit && !item.Renderer.material.danger;
-
-    private void DrawInstancedShapes(LitProgram program)
-    {
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.SetCullFace(CullFront);
-        program.SetUnlit(false);
-        program.Material.Maps[(int)MaterialMapIndex.Diffuse].Color = new RColor(255, 255, 255, 255);
-        for (var shape = PrimitiveShape.Cube; shape <= PrimitiveShape.Quad; shape++)
-        {
-            int n = 0;
-            for (int i = 0; i < _opaqueCount; i++)
-            {
-                ref var item = ref _opaque[_order[i]];
-                if (item.Shape != shape || !Instanceable(item)) continue;
-                if (n == _instances.Length) Array.Resize(ref _instances, n * 2);
-                // The colour goes in the bottom row, which an affine transform leaves at (0, 0, 0, 1).
-                var m = ViewMath.ToRaylib(item.Model);
-                var c = item.Renderer.material.color;
-                m.M41 = c.r; m.M42 = c.g; m.M43 = c.b; m.M44 = c.a;
-                _instances[n++] = m;
-            }
-            if (n == 0 || !_meshes.TryGetPrimitive(shape, out var gpu)) continue;
-            fixed (Matrix4x4* p = _instances) Raylib.DrawMeshInstanced(gpu, program.Material, p, n);
-            LastDrawCount += n;
-            LastInstancedBatches++;
-        }
     }
 
     private void DrawParticles(World world, in Matrix4x4 view)
@@ -239,6 +224,7 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
         var right = new Vector3(camToWorld.M11, camToWorld.M12, camToWorld.M13);
         var up = new Vector3(camToWorld.M21, camToWorld.M22, camToWorld.M23);
         bool any = false;
+        int quads = 0;
         foreach (var fx in _effects)
         {
             if (!fx.isActiveAndEnabled || fx.particleCount == 0) continue;
@@ -261,6 +247,7 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
                 var q = p.Position;
                 Vertex(q - r - u); Vertex(q + r - u); Vertex(q + r + u); Vertex(q - r + u);
                 LastDrawCount++;
+                quads++;
             }
         }
         if (any)
@@ -268,6 +255,9 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
             Rlgl.End();
             Rlgl.SetTexture(0);
             Rlgl.DrawRenderBatchActive();
+            // The batch holds this many quads before it draws what it has and starts again.
+            const int QuadsPerFlush = 8192;
+            for (int left = quads; left > 0; left -= QuadsPerFlush) _stats.Add(2 * Math.Min(left, QuadsPerFlush));
         }
     }
 

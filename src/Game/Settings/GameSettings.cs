@@ -23,6 +23,7 @@ public sealed class GameSettings
     public const string KeyVsync = "shadowline.video.vsync";
     public const string KeyShake = "shadowline.video.shake";
     public const string KeyPalette = "shadowline.video.palette";
+    public const string KeyRenderScale = "shadowline.video.renderscale";
     public const string KeyUiScale = "shadowline.ui.scale";
     public const string KeyHinted = "shadowline.firstrun.hinted";
     public const string KeyWindowX = "shadowline.window.x";
@@ -32,6 +33,8 @@ public sealed class GameSettings
 
     public const float DefaultMaster = 1f, DefaultMusic = 0.7f, DefaultEffects = 1f;
     public const float MinUiScale = 0.8f, MaxUiScale = 1.4f, UiScaleStep = 0.1f;
+    /// <summary>The world drawn at a fraction of the window's pixels, for machines that cannot fill them all.</summary>
+    public const float MinRenderScale = 0.5f, MaxRenderScale = 1f, RenderScaleStep = 0.1f;
     /// <summary>Volume buttons move in tenths: fine enough by ear, few enough presses on a pad.</summary>
     public const float VolumeStep = 0.1f;
 
@@ -67,6 +70,16 @@ public sealed class GameSettings
         // Rounded to the step, so repeated presses never drift off 1.0.
         set => _prefs.SetFloat(KeyUiScale, Math.Clamp(MathF.Round(value / UiScaleStep) * UiScaleStep, MinUiScale, MaxUiScale));
     }
+
+    public float renderScale
+    {
+        get => ClampRenderScale(_prefs.GetFloat(KeyRenderScale, MaxRenderScale));
+        set => _prefs.SetFloat(KeyRenderScale, ClampRenderScale(value));
+    }
+
+    /// <summary>Into 50..100 %, on the step so presses never drift; a damaged value draws at full size.</summary>
+    public static float ClampRenderScale(float s) =>
+        float.IsFinite(s) ? Math.Clamp(MathF.Round(s / RenderScaleStep) * RenderScaleStep, MinRenderScale, MaxRenderScale) : MaxRenderScale;
 
     public int Key(BoundAction action)
     {

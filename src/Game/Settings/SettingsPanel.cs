@@ -13,7 +13,8 @@ namespace Shadowline.Game;
 public sealed class SettingsPanel : Component
 {
     public const string Title = "Settings";
-    private static readonly Vector2 CardSize = new(980, 1720);
+    // Tall enough for every row with the rows where they always were (a row was added at the bottom).
+    private static readonly Vector2 CardSize = new(980, 1800);
     private const float RowHeight = 104, FirstRow = 680, LabelX = -245, ControlX = 215;
     private static readonly Vector2 LabelSize = new(440, 90), WideControl = new(440, 86), StepButton = new(100, 86), BarSize = new(220, 40);
 
@@ -25,7 +26,7 @@ public sealed class SettingsPanel : Component
     private readonly TextLabel[] _percent = new TextLabel[3];
     private readonly Button[] _keys = new Button[4];
     private Button _fullscreen = null!, _vsync = null!, _shake = null!, _palette = null!, _back = null!;
-    private TextLabel _scale = null!;
+    private TextLabel _scale = null!, _renderScale = null!;
     private BoundAction? _capturing;
 
     public bool IsOpen => _panel is not null && _panel.gameObject.activeSelf;
@@ -124,6 +125,7 @@ public sealed class SettingsPanel : Component
         OverlayCards.Button(inside, "UI scale down", "\u2013", new Vector2(ControlX - 170, sy), StepButton, () => StepScale(-1), fontSize: 64);
         _scale = OverlayCards.Label(inside, "UI scale value", "", new Vector2(ControlX, sy), new Vector2(220, 86), 48);
         OverlayCards.Button(inside, "UI scale up", "+", new Vector2(ControlX + 170, sy), StepButton, () => StepScale(+1), fontSize: 64);
+        _renderScale = Stepper(inside, "Render scale", RowY(row++), d => _settings.renderScale += d * GameSettings.RenderScaleStep);
 
         string[] keys = ["Walk key", "Pause key", "Fullscreen key", "Screenshot key"];
         for (int i = 0; i < keys.Length; i++)
@@ -132,7 +134,7 @@ public sealed class SettingsPanel : Component
             _keys[i] = Toggle(inside, keys[i], RowY(row++), () => Capture(action), refresh: false);
         }
         OverlayCards.Button(inside, "Credits", "Credits", new Vector2(0, RowY(row++) - 10), new Vector2(600, 90), OpenCredits, fontSize: 52);
-        _back = OverlayCards.Button(inside, "Back", "Back", new Vector2(0, RowY(row) - 30), new Vector2(600, 100), Back, new Color(0.18f, 0.62f, 0.36f), 60);
+        _back = OverlayCards.Button(inside, "Back", "Back", new Vector2(0, RowY(row) - 20), new Vector2(600, 100), Back, new Color(0.18f, 0.62f, 0.36f), 60);
         _back.isCancel = true;
     }
 
@@ -171,6 +173,15 @@ public sealed class SettingsPanel : Component
     {
         RowLabel(inside, text, y);
         return OverlayCards.Button(inside, text, "", new Vector2(ControlX, y), WideControl, () => { change(); if (refresh) Refresh(); }, fontSize: 48);
+    }
+
+    private TextLabel Stepper(Transform inside, string text, float y, Action<int> step)
+    {
+        RowLabel(inside, text, y);
+        OverlayCards.Button(inside, text + " down", "\u2013", new Vector2(ControlX - 170, y), StepButton, () => { step(-1); Refresh(); }, fontSize: 64);
+        var value = OverlayCards.Label(inside, text + " value", "", new Vector2(ControlX, y), new Vector2(220, 86), 48);
+        OverlayCards.Button(inside, text + " up", "+", new Vector2(ControlX + 170, y), StepButton, () => { step(+1); Refresh(); }, fontSize: 64);
+        return value;
     }
 
     private void StepVolume(int which, int direction)
@@ -219,6 +230,7 @@ public sealed class SettingsPanel : Component
         OverlayCards.LabelOf(_shake).text = OnOff(_settings.screenShake);
         OverlayCards.LabelOf(_palette).text = _settings.palette == DangerPalette.Default ? "Default" : "Red-green safe";
         _scale.text = ((int)MathF.Round(_settings.uiScale * 100)).ToString(CultureInfo.InvariantCulture) + "%";
+        _renderScale.text = ((int)MathF.Round(_settings.renderScale * 100)).ToString(CultureInfo.InvariantCulture) + "%";
         var host = Host;
         for (int i = 0; i < _keys.Length; i++)
         {

@@ -38,9 +38,7 @@ public class InputTapeTests
         var tape = InputTape.LastSeconds(60);
         var frame = F(1f / 60f, 1);
         for (int i = 0; i < 5000; i++) tape.Add(frame); // past the wrap
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100_000; i++) tape.Add(frame);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Alloc.Steady(() => { for (int i = 0; i < 100_000; i++) tape.Add(frame); }));
     }
 
     [Fact]

@@ -16,6 +16,7 @@ public class GameSettingsTests
         Assert.True(s.screenShake);
         Assert.Equal(DangerPalette.Default, s.palette);
         Assert.Equal(1f, s.uiScale);
+        Assert.Equal(1f, s.renderScale);
         Assert.Equal(32, s.Key(BoundAction.Walk));
         Assert.Null(s.windowRect);
         Assert.False(_prefs.HasKey(GameSettings.KeyMaster));
@@ -28,6 +29,12 @@ public class GameSettingsTests
     [InlineData(GameSettings.KeyEffects, float.PositiveInfinity, 1f)]
     [InlineData(GameSettings.KeyUiScale, 9f, 1.4f)]
     [InlineData(GameSettings.KeyUiScale, float.NaN, 1f)]
+    [InlineData(GameSettings.KeyRenderScale, 9f, 1f)]
+    [InlineData(GameSettings.KeyRenderScale, 0.1f, 0.5f)]
+    [InlineData(GameSettings.KeyRenderScale, -1f, 0.5f)]
+    [InlineData(GameSettings.KeyRenderScale, 0.73f, 0.7f)]
+    [InlineData(GameSettings.KeyRenderScale, float.NaN, 1f)]
+    [InlineData(GameSettings.KeyRenderScale, float.NegativeInfinity, 1f)]
     public void A_stored_value_out_of_range_reads_back_in_range(string key, float stored, float expected)
     {
         _prefs.SetFloat(key, stored);
@@ -37,6 +44,7 @@ public class GameSettingsTests
             GameSettings.KeyMaster => s.master,
             GameSettings.KeyMusic => s.music,
             GameSettings.KeyEffects => s.effects,
+            GameSettings.KeyRenderScale => s.renderScale,
             _ => s.uiScale,
         };
         Assert.Equal(expected, read, 3);
@@ -48,7 +56,7 @@ public class GameSettingsTests
         var s = new GameSettings(_prefs)
         {
             master = 0.5f, music = 0.2f, effects = 0.9f, fullscreen = true, vsync = false, screenShake = false,
-            palette = DangerPalette.RedGreenSafe, uiScale = 1.2f, hinted = true, windowRect = (10, 20, 500, 900),
+            palette = DangerPalette.RedGreenSafe, uiScale = 1.2f, renderScale = 0.6f, hinted = true, windowRect = (10, 20, 500, 900),
         };
         s.Bind(BoundAction.Walk, 87);
         string[] progress = [Loader.KeyScore, Loader.KeyMoveSpeed, Loader.KeyMute, Loader.KeyReview, Loader.KeyText, Loader.KeyActiveScene,
@@ -59,6 +67,8 @@ public class GameSettingsTests
         Assert.Equal(0.5f, _prefs.GetFloat("shadowline.audio.master"));
         Assert.Equal(0.2f, _prefs.GetFloat("shadowline.audio.music"));
         Assert.Equal(0.9f, _prefs.GetFloat("shadowline.audio.effects"));
+        Assert.Equal(0.6f, _prefs.GetFloat("shadowline.video.renderscale"), 4);
+        Assert.Equal(0.6f, new GameSettings(_prefs).renderScale, 4);
     }
 
     [Fact]
@@ -81,5 +91,11 @@ public class GameSettingsTests
         Assert.Equal(1.3f, s.uiScale, 4);
         for (int i = 0; i < 10; i++) s.uiScale -= GameSettings.UiScaleStep;
         Assert.Equal(GameSettings.MinUiScale, s.uiScale, 4);
+        for (int i = 0; i < 3; i++) s.renderScale -= GameSettings.RenderScaleStep;
+        Assert.Equal(0.7f, s.renderScale, 4);
+        for (int i = 0; i < 10; i++) s.renderScale -= GameSettings.RenderScaleStep;
+        Assert.Equal(GameSettings.MinRenderScale, s.renderScale, 4);
+        for (int i = 0; i < 10; i++) s.renderScale += GameSettings.RenderScaleStep;
+        Assert.Equal(GameSettings.MaxRenderScale, s.renderScale, 4);
     }
 }

@@ -106,7 +106,7 @@ public class PauseAndSettingsTests : IDisposable
         Panel.gameObject.GetComponentsInChildren(all);
         var visible = all.Where(b => b.isActiveAndEnabled).Select(b => b.gameObject.name).ToHashSet();
         Assert.Equal("", string.Join(", ", visible.Except(reached)));
-        Assert.Equal(18, visible.Count); // three volumes × 2, four toggles, scale × 2, four keys, credits, back
+        Assert.Equal(20, visible.Count); // three volumes × 2, four toggles, UI and render scale × 2, four keys, credits, back
 
         var s = new GameSettings(_prefs);
         Press("Master volume down");
@@ -116,6 +116,7 @@ public class PauseAndSettingsTests : IDisposable
         Press("Screen shake");
         Press("Danger colours");
         Press("UI scale up");
+        Press("Render scale down");
         Assert.Equal(0.9f, s.master, 3);
         Assert.Equal(0.8f, s.music, 3);
         Assert.True(s.fullscreen);
@@ -123,6 +124,8 @@ public class PauseAndSettingsTests : IDisposable
         Assert.False(s.screenShake);
         Assert.Equal(DangerPalette.RedGreenSafe, s.palette);
         Assert.Equal(1.1f, s.uiScale, 3);
+        Assert.Equal(0.9f, s.renderScale, 3);
+        Assert.Equal("90%", W.FindIncludingInactive("Render scale value")!.GetComponent<TextLabel>()!.text);
         Assert.Equal(["fullscreen True", "vsync False"], _window.Calls);
         Assert.Equal("90%", W.FindIncludingInactive("Master volume value")!.GetComponent<TextLabel>()!.text);
 

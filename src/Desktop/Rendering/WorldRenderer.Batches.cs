@@ -1,0 +1,132 @@
+using System.Numerics;
+using Raylib_cs;
+using Shadowline.Engine;
+using Mesh = Shadowline.Engine.Mesh;
+
+namespace Shadowline.Desktop.Rendering;
+
+/// <summary>
+/// Culling and instancing: what lies outside the camera's view is skipped, and what is left is drawn
+/// in as few instanced draws as the passes allow (see <see cref="BatchPlan"/>). Danger markings keep
+/// their own draws, for their rims.
+/// </summary>
+internal sealed unsafe partial class WorldRenderer
+{
+    // Danger rims grow the shape by this much in its plane, so its bounds must too.
+    private const float RimMargin = 0.3f;
+
+    private readonly LocalBounds _bounds = new();
+    private readonly MeshShapes _sameShapes = new();
+    private readonly BatchPlan _opaquePlan = new(), _transparentPlan = new();
+    private Frustum _frustum;
+    private Matrix4x4 _viewProjection;
+    private DrawStats _stats;
+    private static readonly Raylib_cs.Color White = new(255, 255, 255, 255);
+
+    /// <summary>The GL draw calls and triangles of the last frame's world (the UI is counted apart).</summary>
+    public DrawStats LastStats => _stats;
+
+    private void BeginCulling(in Matrix4x4 view, in Matrix4x4 proj)
+    {
+        _stats = default;
+        _viewProjection = view * proj;
+        _frustum = Frustum.FromViewProjection(_viewProjection);
+    }
+
+    /// <summary>False when the item lies wholly outside the view; else fills in its batch key and screen rectangle.</summary>
+    private bool InView(ref DrawItem item, bool transparent)
+    {
+        var (centre, half) = _bounds.Of(item.Mesh, item.Shape);
+        if (item.Renderer.material.danger) half += new Vector3(RimMargin);
+        var (c, h) = Frustum.WorldBox(centre, half, item.Model);
+        if (!_frustum.Intersects(c, h)) { _stats.Culled++; return false; }
+        item.Key = BatchKey.Of(item.Mesh is null ? null : _sameShapes.Of(item.Mesh), item.Shape, item.Mirrored);
+        if (transparent) item.Rect = ScreenRect.Of(c, h, _viewProjection);
+        return true;
+    }
+
+    private void DrawOpaqueBatched(LitProgram program)
+    {
+        // Faces that lie in one plane show whichever is drawn last, so the order of the batches is kept
+        // as it always was: lit built-in shapes shape by shape, then everything else near to far.
+        _opaquePlan.Clear(_opaqueCount);
+        for (int rank = (int)PrimitiveShape.Cube; rank <= OtherRank; rank++)
+        {
+            if (rank == OtherRank) _opaquePlan.CloseAll();
+            for (int i = 0; i < _opaqueCount; i++)
+            {
+                ref var item = ref _opaque[_order[i]];
+                if (RankOf(item) != rank) continue;
+                // Danger markings draw one by one (their rims); the empty key keeps them apart.
+                _opaquePlan.AddAnyOrder(item.Renderer.material.danger ? default : item.Key, i);
+            }
+        }
+        _opaquePlan.Seal();
+        for (int b = 0; b < _opaquePlan.BatchCount; b++)
+        {
+            var members = _opaquePlan.Members(b);
+            if (_opaquePlan.KeyOf(b) == default)
+            {
+                foreach (int m in members) DrawItemNow(ref _opaque[_order[m]]);
+                continue;
+            }
+            DrawBatch(program, _opaquePlan.KeyOf(b), members, _opaque);
+        }
+    }
+
+    private const int OtherRank = (int)PrimitiveShape.Quad + 1;
+
+    private static int RankOf(in DrawItem item)
+    {
+        var m = item.Renderer.material;
+        return item.Mesh is null && !item.Mirrored && !m.unlit && !m.danger ? (int)item.Shape : OtherRank;
+    }
+
+    private void DrawTranslucentBatched(LitProgram program)
+    {
+        _transparentPlan.Clear(_transparentCount);
+        for (int i = 0; i < _transparentCount; i++)
+        {
+            ref var item = ref _transparent[_order[i]];
+            _transparentPlan.AddInOrder(item.Key, item.Rect, i, alone: item.Renderer.material.danger);
+        }
+        _transparentPlan.Seal();
+        for (int b = 0; b < _transparentPlan.BatchCount; b++)
+        {
+            var members = _transparentPlan.Members(b);
+            ref var first = ref _transparent[_order[members[0]]];
+            if (first.Renderer.material.danger)
+            {
+                foreach (int m in members) DrawItemNow(ref _transparent[_order[m]]);
+                continue;
+            }
+            DrawBatch(program, _transparentPlan.KeyOf(b), members, _transparent);
+        }
+    }
+
+    /// <summary>One instanced draw of every member: its colour in the model matrix's spare bottom row, unlit as alpha + 2.</summary>
+    private void DrawBatch(LitProgram program, in BatchKey key, ReadOnlySpan<int> members, DrawItem[] items)
+    {
+        Raylib_cs.Mesh gpu;
+        if (key.Custom is not null ? !_meshes.TryGet(key.Custom, out gpu) : !_meshes.TryGetPrimitive(key.Shape, out gpu)) return;
+        if (_instances.Length < members.Length) _instances = new Matrix4x4[Math.Max(members.Length, _instances.Length * 2)];
+        int n = 0;
+        foreach (int m in members)
+        {
+            ref var item = ref items[_order[m]];
+            var mat = ViewMath.ToRaylib(item.Model);
+            var material = item.Renderer.material;
+            var c = material.color;
+            mat.M41 = c.r; mat.M42 = c.g; mat.M43 = c.b; mat.M44 = Math.Clamp(c.a, 0f, 1f) + (material.unlit ? 2f : 0f);
+            _instances[n++] = mat;
+        }
+        // As in the one-by-one path: built-in shapes keep their clockwise faces, level meshes draw both sides.
+        if (key.Custom is not null) Rlgl.DisableBackfaceCulling();
+        else { Rlgl.EnableBackfaceCulling(); Rlgl.SetCullFace(key.Mirrored ? CullBack : CullFront); }
+        program.Material.Maps[(int)MaterialMapIndex.Diffuse].Color = White;
+        fixed (Matrix4x4* p = _instances) Raylib.DrawMeshInstanced(gpu, program.Material, p, n);
+        _stats.Add(gpu.TriangleCount, n);
+        LastDrawCount += n;
+        LastInstancedBatches++;
+    }
+}
