@@ -287,9 +287,17 @@ public sealed partial class PhysicsWorld
         return n;
     }
 
+    private const int SortedCandidates = 24;
+
     /// <summary>Sorts distinct slots by marking them and reading the marks back: slots run in registration order.</summary>
     private static int Order(int[] cand, int n, ulong[] marks)
     {
+        // A few candidates spread over a big world's slots sort quicker than the marks between them are read.
+        if (n <= SortedCandidates)
+        {
+            cand.AsSpan(0, n).Sort();
+            return n;
+        }
         int lo = int.MaxValue, hi = -1;
         for (int i = 0; i < n; i++)
         {
