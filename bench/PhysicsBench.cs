@@ -105,6 +105,7 @@ internal static class PhysicsBench
         var (frameUs, frameAlloc) = Measure.Loop(2000, host.Step);
 
         double hits = positions.Average(p => physics.OverlapSphere(p, Reach, buffer));
+        var (idleUs, idleAlloc) = PhysicsIdleBench.Measure1();
         Console.WriteLine($"colliders={colliders}");
         Console.WriteLine($"lookers={Lookers}");
         // How many colliders one sight sphere really touches: the part of the work no grid can skip.
@@ -117,6 +118,8 @@ internal static class PhysicsBench
         Console.WriteLine($"physics_frame_us={frameUs:F1}");
         Console.WriteLine($"sight_alloc_bytes={sightAlloc:F0}");
         Console.WriteLine($"physics_alloc_bytes={frameAlloc:F0}");
+        Console.WriteLine($"physics_idle_100k_us={idleUs:F1}");
+        Console.WriteLine($"physics_idle_alloc_bytes={idleAlloc:F0}");
     }
 
     /// <summary>A level about 160 × 40 along a path on x, its pieces spread over it.</summary>

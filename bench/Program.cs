@@ -14,8 +14,9 @@ switch (mode)
     case "ads": AdsBench.Run(rest); break;
     case "crowd": CrowdBench.Run(rest); break;
     case "replay": ReplayBench.Run(rest); break;
+    case "peers": PeersBench.Run(rest); break;
     default:
-        Console.Error.WriteLine("usage: bench <frame|physics|prefs|scenes|level N|levels|ads|crowd [N]|replay>");
+        Console.Error.WriteLine("usage: bench <frame|physics|prefs|scenes|level N|levels|ads|crowd [N]|replay|peers [N]>");
         return 2;
 }
 return 0;

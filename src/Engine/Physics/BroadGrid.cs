@@ -49,26 +49,29 @@ internal sealed class BroadGrid
         hi = c.boundsMax.AsVector128().AsInt32().WithElement(3, (x == c.cellMinX ? 1 : 0) | (z == c.cellMinZ ? 2 : 0)).AsSingle(),
     };
 
-    internal readonly Entry[]?[] buckets;
+    internal Entry[]?[] buckets;
     // The cell of each entry, beside it, read only in buckets that hold more than one cell.
-    internal readonly long[]?[] cells;
-    internal readonly int[] counts;
+    internal long[]?[] cells;
+    internal int[] counts;
     // The cell a bucket was filled for, and whether cells that hash alike have joined it since it was empty.
-    internal readonly long[] owner;
-    internal readonly bool[] mixed;
-    internal readonly int mask;
+    internal long[] owner;
+    internal bool[] mixed;
+    internal int mask;
     // A bucket keeps its entries grouped by their first-cell bits, in the order 0, 1, 3, 2, and these
     // are where the first three groups end (three per bucket). Whatever the walk's first row and column,
     // the entries it may take then form one run, so a cell inside the walk reads only the colliders
     // that start there instead of every collider passing through.
-    internal readonly int[] splits;
+    internal int[] splits;
 
     // Colliders too large for cells are few (floors, walls); the list doubles if not.
     private const int InitialBigCapacity = 16;
     // A cell's bucket starts small: most cells hold a handful of colliders.
     private const int InitialBucketEntries = 8;
-    // A power of two (the bucket is a mask of the hash) well above the cells a level occupies.
+    // A power of two (the bucket is a mask of the hash) well above the cells a level occupies; the
+    // table doubles once its entries outnumber its buckets this many times, so a bucket keeps holding
+    // a handful of cells whatever the size of the world.
     public const int DefaultBucketCount = 4096;
+    public const int MaxLoad = 2;
     // Large primes spread neighbouring cells over the buckets.
     private const int HashPrimeX = 73856093, HashPrimeZ = 83492791;
 
@@ -78,8 +81,12 @@ internal sealed class BroadGrid
     // Bounds of everything filed in cells (grows only); rays are clipped to it.
     internal Vector3 filedMin = new(float.PositiveInfinity), filedMax = new(float.NegativeInfinity);
 
+    // Entries filed in cells, over all buckets.
+    internal int entryCount;
+
     public BroadGrid(int bucketCount = DefaultBucketCount)
     {
+        Debug.Assert(BitOperations.IsPow2(bucketCount), "The bucket count is a power of two.");
         buckets = new Entry[]?[bucketCount];
         cells = new long[]?[bucketCount];
         counts = new int[bucketCount];
@@ -87,6 +94,35 @@ internal sealed class BroadGrid
         mixed = new bool[bucketCount];
         mask = bucketCount - 1;
         splits = new int[bucketCount * 3];
+    }
+
+    public int bucketCount => counts.Length;
+
+    /// <summary>Doubles the buckets and re-files every entry by its cell; entries keep their bounds and first-cell bits.</summary>
+    private void Grow()
+    {
+        var oldBuckets = buckets;
+        var oldCells = cells;
+        var oldCounts = counts;
+        int n = oldCounts.Length * 2;
+        buckets = new Entry[]?[n];
+        cells = new long[]?[n];
+        counts = new int[n];
+        owner = new long[n];
+        mixed = new bool[n];
+        mask = n - 1;
+        splits = new int[n * 3];
+        for (int b = 0; b < oldCounts.Length; b++)
+        {
+            var arr = oldBuckets[b];
+            var keys = oldCells[b];
+            if (arr is null || keys is null) continue;
+            for (int i = 0; i < oldCounts[b]; i++)
+            {
+                long key = keys[i];
+                Add(Bucket((int)(key >> 32), (int)key), arr[i], key);
+            }
+        }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -128,35 +164,40 @@ internal sealed class BroadGrid
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
             {
-                int b = Bucket(x, z);
-                var arr = buckets[b];
-                var keys = cells[b];
-                int n = counts[b];
-                if (arr is null || keys is null) { buckets[b] = arr = new Entry[InitialBucketEntries]; cells[b] = keys = new long[InitialBucketEntries]; }
-                else if (n == arr.Length)
-                {
-                    Array.Resize(ref arr, n * 2); buckets[b] = arr;
-                    Array.Resize(ref keys, n * 2); cells[b] = keys;
-                }
-                long key = Key(x, z);
-                if (n == 0) { owner[b] = key; mixed[b] = false; }
-                else if (owner[b] != key) mixed[b] = true;
-                var e = MakeEntry(c, x, z);
-                // Open a gap at the end of the entry's group: each later group hands its first entry to its end.
-                int hole = n;
-                for (int k = 2, g = Group(e.first); k >= g; k--)
-                {
-                    int start = splits[3 * b + k];
-                    arr[hole] = arr[start];
-                    keys[hole] = keys[start];
-                    hole = start;
-                    splits[3 * b + k] = start + 1;
-                }
-                arr[hole] = e;
-                keys[hole] = key;
-                counts[b] = n + 1;
-                CheckBucket(b);
+                Add(Bucket(x, z), MakeEntry(c, x, z), Key(x, z));
+                entryCount++;
             }
+        if (entryCount > MaxLoad * counts.Length) Grow();
+    }
+
+    /// <summary>Files one entry in bucket <paramref name="b"/>, at the end of its first-cell group.</summary>
+    private void Add(int b, Entry e, long key)
+    {
+        var arr = buckets[b];
+        var keys = cells[b];
+        int n = counts[b];
+        if (arr is null || keys is null) { buckets[b] = arr = new Entry[InitialBucketEntries]; cells[b] = keys = new long[InitialBucketEntries]; }
+        else if (n == arr.Length)
+        {
+            Array.Resize(ref arr, n * 2); buckets[b] = arr;
+            Array.Resize(ref keys, n * 2); cells[b] = keys;
+        }
+        if (n == 0) { owner[b] = key; mixed[b] = false; }
+        else if (owner[b] != key) mixed[b] = true;
+        // Open a gap at the end of the entry's group: each later group hands its first entry to its end.
+        int hole = n;
+        for (int k = 2, g = Group(e.first); k >= g; k--)
+        {
+            int start = splits[3 * b + k];
+            arr[hole] = arr[start];
+            keys[hole] = keys[start];
+            hole = start;
+            splits[3 * b + k] = start + 1;
+        }
+        arr[hole] = e;
+        keys[hole] = key;
+        counts[b] = n + 1;
+        CheckBucket(b);
     }
 
     public void Remove(Collider c)
@@ -197,6 +238,7 @@ internal sealed class BroadGrid
                     if (k < 3) splits[3 * b + k] = last;
                 }
                 counts[b] = n - 1;
+                entryCount--;
                 CheckBucket(b);
             }
         c.filed = false;

@@ -17,7 +17,8 @@ public abstract class Collider : Behaviour
     internal long order;
     internal int stamp;
     internal Rigidbody? body;
-    internal int bodyEpoch = -1;
+    /// <summary>Index in the physics world's list of colliders on a body, or -1.</summary>
+    internal int moverIndex = -1;
 
     // World-space shape, rebuilt only when the transform or the shape's own fields changed.
     internal ShapeKind kind;
@@ -48,6 +49,15 @@ public abstract class Collider : Behaviour
             return (boundsMin, boundsMax);
         }
     }
+
+    /// <summary>A size of the shape changed: the world rebuilds it at its next step or query.</summary>
+    private protected void Reshaped()
+    {
+        if (slot >= 0) world.Physics.Moved(this);
+    }
+
+    /// <summary>Called when the collider leaves the world, to let go of what tells it about changes.</summary>
+    internal virtual void Left() { }
 
     /// <summary>True when the shape must be rebuilt.</summary>
     internal bool Stale() => cachedTransform is null || cachedTransform.version != cachedVersion || ParamsChanged();
@@ -176,53 +186,62 @@ public abstract class Collider : Behaviour
 /// <summary>A box of <see cref="size"/> around <see cref="center"/>, in the object's local space.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 center;
-    public Vector3 size = Vector3.One;
+    private Vector3 _center, _size = Vector3.One;
     private Vector3 _builtCenter, _builtSize;
 
-    internal override bool ParamsChanged() => center != _builtCenter || size != _builtSize;
+    public Vector3 center { get => _center; set { _center = value; Reshaped(); } }
+    public Vector3 size { get => _size; set { _size = value; Reshaped(); } }
+
+    internal override bool ParamsChanged() => _center != _builtCenter || _size != _builtSize;
 
     private protected override void Build(in Matrix4x4 m)
     {
-        _builtCenter = center; _builtSize = size;
-        BuildBox(m, center, size);
+        _builtCenter = _center; _builtSize = _size;
+        BuildBox(m, _center, _size);
     }
 }
 
 public sealed class SphereCollider : Collider
 {
-    public Vector3 center;
-    public float radius = 0.5f;
+    private Vector3 _center;
+    private float _radius = 0.5f;
     private Vector3 _builtCenter;
     private float _builtRadius;
 
-    internal override bool ParamsChanged() => center != _builtCenter || radius != _builtRadius;
+    public Vector3 center { get => _center; set { _center = value; Reshaped(); } }
+    public float radius { get => _radius; set { _radius = value; Reshaped(); } }
+
+    internal override bool ParamsChanged() => _center != _builtCenter || _radius != _builtRadius;
 
     private protected override void Build(in Matrix4x4 m)
     {
-        _builtCenter = center; _builtRadius = radius;
-        BuildSphere(m, center, radius);
+        _builtCenter = _center; _builtRadius = _radius;
+        BuildSphere(m, _center, _radius);
     }
 }
 
 /// <summary>A capsule along a local axis (0 = X, 1 = Y, 2 = Z); <see cref="height"/> includes the caps.</summary>
 public sealed class CapsuleCollider : Collider
 {
-    public Vector3 center;
-    public float radius = 0.5f;
-    public float height = 2f;
-    public int direction = 1;
+    private Vector3 _center;
+    private float _radius = 0.5f, _height = 2f;
+    private int _direction = 1;
     private Vector3 _builtCenter;
     private float _builtRadius, _builtHeight;
     private int _builtDirection;
 
+    public Vector3 center { get => _center; set { _center = value; Reshaped(); } }
+    public float radius { get => _radius; set { _radius = value; Reshaped(); } }
+    public float height { get => _height; set { _height = value; Reshaped(); } }
+    public int direction { get => _direction; set { _direction = value; Reshaped(); } }
+
     internal override bool ParamsChanged() =>
-        center != _builtCenter || radius != _builtRadius || height != _builtHeight || direction != _builtDirection;
+        _center != _builtCenter || _radius != _builtRadius || _height != _builtHeight || _direction != _builtDirection;
 
     private protected override void Build(in Matrix4x4 m)
     {
-        _builtCenter = center; _builtRadius = radius; _builtHeight = height; _builtDirection = direction;
-        BuildCapsule(m, center, radius, height, direction);
+        _builtCenter = _center; _builtRadius = _radius; _builtHeight = _height; _builtDirection = _direction;
+        BuildCapsule(m, _center, _radius, _height, _direction);
     }
 }
 
@@ -233,14 +252,44 @@ public sealed class CapsuleCollider : Collider
 /// </summary>
 public sealed class MeshCollider : Collider
 {
-    public Mesh? sharedMesh;
+    private Mesh? _sharedMesh;
     private Mesh? _builtMesh;
     private int _builtMeshVersion;
     private PrimitiveShape _builtPrimitive;
+    // The mesh that tells this collider when it changes.
+    private Mesh? _heard;
+    /// <summary>Index in the physics world's list of mesh colliders that follow their filter, or -1.</summary>
+    internal int followIndex = -1;
+
+    public Mesh? sharedMesh
+    {
+        get => _sharedMesh;
+        set
+        {
+            _sharedMesh = value;
+            if (slot >= 0) world.Physics.Follow(this);
+            Reshaped();
+        }
+    }
+
+    /// <summary>Without a mesh of its own it takes the filter's, which can be swapped without telling the collider.</summary>
+    internal bool followsFilter => _sharedMesh is null;
+
+    internal void MeshChanged() => Reshaped();
+
+    internal override void Left() => Listen(null);
+
+    private void Listen(Mesh? mesh)
+    {
+        if (_heard == mesh) return;
+        _heard?.colliders?.Remove(this);
+        _heard = mesh;
+        if (mesh is not null) (mesh.colliders ??= new List<MeshCollider>(1)).Add(this);
+    }
 
     private (Mesh? mesh, PrimitiveShape primitive) Source()
     {
-        if (sharedMesh is not null) return (sharedMesh, PrimitiveShape.None);
+        if (_sharedMesh is not null) return (_sharedMesh, PrimitiveShape.None);
         var filter = gameObject.GetComponent<MeshFilter>();
         if (filter is null) return (null, PrimitiveShape.None);
         return filter.mesh is { } m ? (m, PrimitiveShape.None) : (null, filter.primitive);
@@ -256,6 +305,8 @@ public sealed class MeshCollider : Collider
     {
         var (mesh, prim) = Source();
         _builtMesh = mesh; _builtPrimitive = prim; _builtMeshVersion = mesh?.version ?? 0;
+        // Only a collider in the world listens, so a mesh does not keep colliders that left alive.
+        Listen(slot >= 0 ? mesh : null);
         if (mesh is not null) { BuildMesh(m, mesh.vertices, mesh.triangles); return; }
         switch (prim)
         {
@@ -278,8 +329,8 @@ public sealed class Rigidbody : Component
     public bool useGravity;
 
     // Colliders look up their body lazily; a body coming or going tells them to look again.
-    public sealed override void OnEnable() => world.Physics.BodiesChanged();
-    public sealed override void OnDisable() => world.Physics.BodiesChanged();
+    public sealed override void OnEnable() => world.Physics.BodiesChanged(this);
+    public sealed override void OnDisable() => world.Physics.BodiesChanged(this);
 }
 
 /// <summary>The nearest thing a ray met.</summary>

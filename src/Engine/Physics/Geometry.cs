@@ -351,6 +351,8 @@ internal static class Geometry
     /// <summary>Ray against a box as three slabs between opposite faces; works for skewed boxes too.</summary>
     public static bool RayBox(Vector3 o, Vector3 d, in ConvexPiece box, out float t, out Vector3 normal)
     {
+        if (box.ortho && box.ext.X > 1e-10f && box.ext.Y > 1e-10f && box.ext.Z > 1e-10f)
+            return RayOrthoBox(o, d, box.a, box.ux, box.uy, box.uz, box.ext, out t, out normal);
         t = 0; normal = default;
         float tmin = float.NegativeInfinity, tmax = float.PositiveInfinity;
         bool inside = true;
@@ -382,6 +384,39 @@ internal static class Geometry
         if (inside || tmax < 0 || tmin < 0) return false;
         t = tmin;
         normal = SafeNormalize(normal, -d);
+        return true;
+    }
+
+    /// <summary>
+    /// The same slabs for a box with right-angled edges, in its own frame: each face pair is an edge's
+    /// unit vector and half length, so no face normals need building.
+    /// </summary>
+    private static bool RayOrthoBox(Vector3 o, Vector3 d, Vector3 c, Vector3 ux, Vector3 uy, Vector3 uz, Vector3 ext, out float t, out Vector3 normal)
+    {
+        t = 0; normal = default;
+        var m = o - c;
+        float tmin = float.NegativeInfinity, tmax = float.PositiveInfinity;
+        bool inside = true;
+        for (int k = 0; k < 3; k++)
+        {
+            var u = k == 0 ? ux : k == 1 ? uy : uz;
+            float w = k == 0 ? ext.X : k == 1 ? ext.Y : ext.Z;
+            float s = Vector3.Dot(u, m);
+            float v = Vector3.Dot(u, d);
+            if (MathF.Abs(s) > w) inside = false;
+            if (MathF.Abs(v) <= 1e-12f)
+            {
+                if (MathF.Abs(s) > w) return false;
+                continue;
+            }
+            float t1 = (-w - s) / v, t2 = (w - s) / v;
+            if (t1 > t2) (t1, t2) = (t2, t1);
+            if (t1 > tmin) { tmin = t1; normal = v > 0 ? -u : u; }
+            if (t2 < tmax) tmax = t2;
+            if (tmin > tmax) return false;
+        }
+        if (inside || tmax < 0 || tmin < 0) return false;
+        t = tmin;
         return true;
     }
 

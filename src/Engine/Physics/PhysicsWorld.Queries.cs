@@ -142,13 +142,14 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private static void Consider(ref RayState ray, Collider c)
+    /// <summary>Tests one collider against the ray; <paramref name="boundsMet"/> when its grid entry's copy of the bounds already passed.</summary>
+    private static void Consider(ref RayState ray, Collider c, bool boundsMet = false)
     {
         if (c.stamp == ray.stamp) return;
         c.stamp = ray.stamp;
         if ((ray.mask & (1 << c.gameObject.layer)) == 0 || (!ray.triggers && c.isTrigger) || c.kind == ShapeKind.None) return;
         float limit = ray.bestT;
-        if (Geometry.RayAabb(ray.o, ray.invD, c.boundsMin, c.boundsMax, limit) > limit) return;
+        if (!boundsMet && Geometry.RayAabb(ray.o, ray.invD, c.boundsMin, c.boundsMax, limit) > limit) return;
         if (!Narrow.Ray(c, ray.o, ray.d, out float t, out var normal)) return;
         if (t > ray.bestT || (t == ray.bestT && ray.best is not null && ray.best.order < c.order)) return;
         ray.best = c; ray.bestT = t; ray.bestNormal = normal;
@@ -182,7 +183,7 @@ public sealed partial class PhysicsWorld
                 // The entry's own copy of the bounds turns most away without loading the collider.
                 ref var e = ref entries![i];
                 if (Geometry.RayAabb(ray.o, ray.invD, e.lo.AsVector3(), e.hi.AsVector3(), ray.bestT) > ray.bestT) continue;
-                Consider(ref ray, _list[e.slot]!);
+                Consider(ref ray, _list[e.slot]!, boundsMet: true);
             }
             float exit = MathF.Min(tx, tz);
             // Every point before this cell's exit lies in a cell already seen; a tie may still sit beyond.
@@ -287,9 +288,17 @@ public sealed partial class PhysicsWorld
         return n;
     }
 
+    private const int SortedCandidates = 24;
+
     /// <summary>Sorts distinct slots by marking them and reading the marks back: slots run in registration order.</summary>
     private static int Order(int[] cand, int n, ulong[] marks)
     {
+        // A few candidates spread over a big world's slots sort quicker than the marks between them are read.
+        if (n <= SortedCandidates)
+        {
+            cand.AsSpan(0, n).Sort();
+            return n;
+        }
         int lo = int.MaxValue, hi = -1;
         for (int i = 0; i < n; i++)
         {

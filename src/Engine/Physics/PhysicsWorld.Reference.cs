@@ -33,4 +33,10 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _count; i++) if (_list[i] is { } c) Consider(ref ray, c);
         return Result(in ray, out hit);
     }
+
+    /// <summary>The colliders waiting on the moved list.</summary>
+    internal int movedCount => _moved.Count;
+
+    /// <summary>The grid's bucket count, which grows with what is filed.</summary>
+    internal int gridBucketCount => _grid.bucketCount;
 }

@@ -15,13 +15,11 @@ public sealed partial class PhysicsWorld
         _list[_count++] = c;
         var t = c.transform;
         (t.colliders ??= new List<Collider>(1)).Add(c);
-        // Sizes are plain fields, usually set just after the component is added: look again at the next sync.
-        Moved(t.colliders);
-        c.bodyEpoch = -1;
         c.Refresh();
         Store(c);
         ResolveBody(c);
         _grid.Insert(c);
+        if (c is MeshCollider m) Follow(m);
     }
 
     internal void Unregister(Collider c)
@@ -33,10 +31,21 @@ public sealed partial class PhysicsWorld
         _list[c.slot] = null;
         c.slot = -1;
         c.body = null;
+        Unbody(c);
+        c.Left();
+        if (c is MeshCollider m) Follow(m);
         _holes++;
     }
 
-    internal void BodiesChanged() => _bodyEpoch++;
+    /// <summary>A body came or went: the colliders at and below it look for their body again at the next sync.</summary>
+    internal void BodiesChanged(Rigidbody rb) => QueueSubtree(rb.transform);
+
+    private void QueueSubtree(Transform t)
+    {
+        if (t.colliders is { } own) Moved(own);
+        var children = t.ChildList;
+        for (int i = 0; i < children.Count; i++) QueueSubtree(children[i]);
+    }
 
     private void Compact(bool grow)
     {
@@ -67,70 +76,129 @@ public sealed partial class PhysicsWorld
 
     private void ResolveBody(Collider c)
     {
-        c.bodyEpoch = _bodyEpoch;
         c.body = null;
         for (var t = c.transform; t is not null; t = t.parent)
         {
             var rb = t.gameObject.GetComponent<Rigidbody>();
-            if (rb is not null && rb.live) { c.body = rb; return; }
+            if (rb is not null && rb.live) { c.body = rb; break; }
         }
+        if (c.body is null) Unbody(c);
+        else if (c.moverIndex < 0)
+        {
+            if (_bodiedCount == _bodied.Length) Array.Resize(ref _bodied, _bodiedCount * 2);
+            c.moverIndex = _bodiedCount;
+            _bodied[_bodiedCount++] = c;
+            // Joining last keeps the order unless an older collider just got its body.
+            if (_bodiedCount > 1 && _bodied[_bodiedCount - 2].order > c.order) _bodiedSorted = false;
+        }
+    }
+
+    private void Unbody(Collider c)
+    {
+        int i = c.moverIndex;
+        if (i < 0) return;
+        c.moverIndex = -1;
+        int last = --_bodiedCount;
+        if (i != last)
+        {
+            var moved = _bodied[last];
+            _bodied[i] = moved;
+            moved.moverIndex = i;
+            _bodiedSorted = false;
+        }
+        _bodied[last] = null!;
+    }
+
+    /// <summary>The colliders on bodies, in registration order, for the trigger pass.</summary>
+    private ReadOnlySpan<Collider> Bodied()
+    {
+        if (!_bodiedSorted)
+        {
+            var span = _bodied.AsSpan(0, _bodiedCount);
+            span.Sort(default(ByOrder));
+            for (int i = 0; i < span.Length; i++) span[i].moverIndex = i;
+            _bodiedSorted = true;
+        }
+        return _bodied.AsSpan(0, _bodiedCount);
+    }
+
+    private struct ByOrder : IComparer<Collider>
+    {
+        public readonly int Compare(Collider? a, Collider? b) => a!.order.CompareTo(b!.order);
+    }
+
+    /// <summary>Puts a mesh collider on the list checked every step while it follows its filter, or takes it off.</summary>
+    internal void Follow(MeshCollider c)
+    {
+        bool want = c.slot >= 0 && c.followsFilter;
+        if (want == c.followIndex >= 0) return;
+        if (want)
+        {
+            c.followIndex = _followers.Count;
+            _followers.Add(c);
+            return;
+        }
+        int i = c.followIndex, last = _followers.Count - 1;
+        var end = _followers[last];
+        _followers[i] = end;
+        end.followIndex = i;
+        _followers.RemoveAt(last);
+        c.followIndex = -1;
     }
 
     internal void Moved(List<Collider> colliders)
     {
-        for (int i = 0; i < colliders.Count; i++)
-        {
-            var c = colliders[i];
-            if (c.queued) continue;
-            c.queued = true;
-            _moved.Add(c);
-        }
+        for (int i = 0; i < colliders.Count; i++) Moved(colliders[i]);
     }
 
-    /// <summary>Brings every collider's shape, cells and body up to date (a reshaped one is found here: its sizes are plain fields).</summary>
-    private void SyncAll()
+    internal void Moved(Collider c)
     {
-        if (_holes > 0) Compact(grow: false);
+        if (c.queued) return;
+        c.queued = true;
+        _moved.Add(c);
+    }
+
+    /// <summary>
+    /// Brings the colliders that moved, were reshaped or changed body up to date; nothing else is
+    /// looked at, so a still world costs nothing here however many colliders it has.
+    /// </summary>
+    private void Sync()
+    {
+        // Holes cost nothing to queries (the grid holds only live colliders), so compaction waits until
+        // they are half the list: its walk is then paid for by the removals that made them.
+        if (_holes > 0 && _holes * 2 >= _count) Compact(grow: false);
         SyncMoved();
-        _syncedBodyEpoch = _bodyEpoch;
-        int epoch = _bodyEpoch;
-        var list = _list;
-        for (int i = 0; i < _count; i++)
+    }
+
+    /// <summary>A step's sync: also the few mesh colliders following a filter, whose mesh can be swapped unseen.</summary>
+    private void SyncStep()
+    {
+        for (int i = 0; i < _followers.Count; i++)
+            if (_followers[i].Stale()) Moved(_followers[i]);
+        Sync();
+    }
+
+    private void SyncMoved()
+    {
+        syncedLastCount = _moved.Count;
+        for (int i = 0; i < _moved.Count; i++)
         {
-            var c = list[i]!;
-            Debug.Assert(c is not null && c.slot == i, "After compaction every slot is filled and knows its index.");
-            bool moved = c.Stale();
-            if (moved)
+            var c = _moved[i];
+            c.queued = false;
+            if (c.slot < 0) continue;
+            if (c.Stale())
             {
                 c.Refresh();
                 Store(c);
                 _grid.Update(c);
             }
-            if (moved || c.bodyEpoch != epoch) ResolveBody(c);
-        }
-    }
-
-    /// <summary>What a query needs: the moved colliders only, unless colliders left or bodies changed.</summary>
-    private void Sync()
-    {
-        if (_holes > 0 || _syncedBodyEpoch != _bodyEpoch) { SyncAll(); return; }
-        SyncMoved();
-    }
-
-    private void SyncMoved()
-    {
-        for (int i = 0; i < _moved.Count; i++)
-        {
-            var c = _moved[i];
-            c.queued = false;
-            if (c.slot < 0 || !c.Stale()) continue;
-            c.Refresh();
-            Store(c);
-            _grid.Update(c);
             ResolveBody(c);
         }
         _moved.Clear();
     }
+
+    /// <summary>How many colliders the latest sync looked at: what tests read to see that a still world syncs nothing.</summary>
+    internal int syncedLastCount;
 
     internal void SyncOne(Collider c)
     {

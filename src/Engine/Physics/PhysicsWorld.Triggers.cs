@@ -11,7 +11,6 @@ public sealed partial class PhysicsWorld
     private Pair[] _cur = new Pair[InitialPairs];
     private int _prevCount, _curCount;
     private TriggerEvent[] _events = new TriggerEvent[InitialPairs];
-    private Collider[] _movers = new Collider[InitialPairs];
     private bool _inPass;
 
     private struct Pair : IComparable<Pair>
@@ -34,7 +33,7 @@ public sealed partial class PhysicsWorld
     {
         // A handler cannot start another pass; the world calls this once per step.
         if (_inPass) return;
-        SyncAll();
+        SyncStep();
         FindPairs();
         int events = DiffPairs();
         (_prev, _cur) = (_cur, _prev);
@@ -45,19 +44,12 @@ public sealed partial class PhysicsWorld
 
     private void FindPairs()
     {
-        // Movers in registration order (the list is compact after SyncAll).
-        int nm = 0;
-        for (int i = 0; i < _count; i++)
-        {
-            var c = _list[i]!;
-            if (c.body is null || c.kind == ShapeKind.None) continue;
-            if (nm == _movers.Length) Array.Resize(ref _movers, nm * 2);
-            _movers[nm++] = c;
-        }
+        var movers = Bodied();
         _curCount = 0;
-        for (int m = 0; m < nm; m++)
+        for (int m = 0; m < movers.Length; m++)
         {
-            var a = _movers[m];
+            var a = movers[m];
+            if (a.kind == ShapeKind.None) continue;
             int n = Gather(a.boundsMin, a.boundsMax, -1, true);
             for (int i = 0; i < n; i++)
             {

@@ -7,9 +7,10 @@ namespace Shadowline.Engine;
 /// <para>
 /// Colliders join when they go live (enabled on an active object) and leave when they stop; every
 /// joining gets a new registration number, and results come in that order. World-space shapes are
-/// cached and rebuilt only when a transform moved: every physics step checks all colliders, a query
-/// checks them only after some transform changed since the last check. Changing a collider's own
-/// size fields therefore shows in queries after the next physics step or the next move of anything.
+/// cached and rebuilt only for colliders on the moved list: a transform puts its subtree's colliders
+/// there when it first changes, a collider puts itself there when one of its sizes is set, and a
+/// body coming or going puts the colliders below it there. Steps and queries sync that list alone,
+/// so their cost follows what changed, not how many colliders there are.
 /// </para>
 /// <para>
 /// Trigger tracking, once per physics step: colliders with a live <see cref="Rigidbody"/> on their
@@ -40,12 +41,17 @@ public sealed partial class PhysicsWorld
     private SlotShape[] _shapes = new SlotShape[InitialSlots];
     private int _count, _holes;
     private long _nextOrder = 1;
-    private int _bodyEpoch;
     private int _stamp;
 
-    // Colliders whose transform changed since they were last brought up to date; queries sync only these.
+    // Colliders whose transform, sizes or body changed since they were last brought up to date:
+    // steps and queries sync only these.
     private readonly List<Collider> _moved = new(64);
-    private int _syncedBodyEpoch;
+    // Colliders on a body (the ones the trigger pass tests), kept as bodies come and go.
+    private Collider[] _bodied = new Collider[64];
+    private int _bodiedCount;
+    private bool _bodiedSorted = true;
+    // Mesh colliders without a mesh of their own, which follow their object's filter.
+    private readonly List<MeshCollider> _followers = new(8);
 
     // Query scratch: candidates are marked by slot, and slots run in registration order, so reading
     // the marks back gives the candidates in that order without sorting.

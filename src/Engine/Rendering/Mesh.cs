@@ -13,9 +13,19 @@ public sealed class Mesh
     public string name = "mesh";
     public int version { get; private set; }
 
-    public Vector3[] vertices { get => _vertices; set { _vertices = value ?? []; version++; } }
-    public Vector3[] normals { get => _normals; set { _normals = value ?? []; version++; } }
-    public Vector2[] uv { get => _uv; set { _uv = value ?? []; version++; } }
+    /// <summary>The colliders built from this mesh, told when it changes.</summary>
+    internal List<MeshCollider>? colliders;
+
+    private void Changed()
+    {
+        version++;
+        if (colliders is null) return;
+        for (int i = 0; i < colliders.Count; i++) colliders[i].MeshChanged();
+    }
+
+    public Vector3[] vertices { get => _vertices; set { _vertices = value ?? []; Changed(); } }
+    public Vector3[] normals { get => _normals; set { _normals = value ?? []; Changed(); } }
+    public Vector2[] uv { get => _uv; set { _uv = value ?? []; Changed(); } }
 
     /// <summary>Three indices per triangle into <see cref="vertices"/>.</summary>
     public int[] triangles
@@ -28,18 +38,18 @@ public sealed class Mesh
             foreach (var i in value)
                 if ((uint)i >= (uint)_vertices.Length) throw new ArgumentException($"Triangle index {i} is outside the {_vertices.Length} vertices.", nameof(value));
             _triangles = value;
-            version++;
+            Changed();
         }
     }
 
     public void Clear()
     {
         _vertices = []; _normals = []; _uv = []; _triangles = [];
-        version++;
+        Changed();
     }
 
     /// <summary>Marks the mesh changed after its arrays were edited in place.</summary>
-    public void MarkChanged() => version++;
+    public void MarkChanged() => Changed();
 
     /// <summary>Flat-ish normals: each vertex gets the sum of its triangles' normals.</summary>
     public void RecalculateNormals()

@@ -64,6 +64,35 @@ public class GridAgreementTests
     }
 
     [Fact]
+    public void Queries_match_a_full_scan_after_sizes_change_without_any_move()
+    {
+        using var w = new World();
+        var rng = new Random(4);
+        var colliders = RandomLevel(w, rng, 400);
+        Compare(w, rng, 100);
+        var grown = PhysicsFixture.Fan(9, 60, 4);
+        // Every kind grows or shrinks across cells, some while switched off, and one mesh is edited in place.
+        for (int i = 0; i < colliders.Count; i += 2)
+        {
+            var c = colliders[i];
+            float f = i % 4 == 0 ? 6 : 0.3f;
+            if (i % 10 == 0) c.enabled = false;
+            switch (c)
+            {
+                case BoxCollider b: b.size *= f; b.center += new Vector3(f, 0, 0); break;
+                case SphereCollider s: s.radius *= f; break;
+                case CapsuleCollider k: k.height *= f; k.direction = (k.direction + 1) % 3; break;
+                case MeshCollider m: m.sharedMesh = i % 4 == 0 ? grown : null; break;
+            }
+            if (i % 10 == 0) c.enabled = true;
+        }
+        Compare(w, rng, 300);
+        var edited = colliders.OfType<MeshCollider>().First(m => m.sharedMesh is not null && m.sharedMesh != grown).sharedMesh!;
+        edited.vertices = edited.vertices.Select(v => v * 3).ToArray();
+        Compare(w, rng, 200);
+    }
+
+    [Fact]
     public void Trigger_pass_reports_exactly_the_touching_pairs_of_a_full_scan()
     {
         using var w = new World();
