@@ -18,6 +18,7 @@ internal static partial class DesktopApp
         launch ??= DefaultLaunch;
         var o = ctx.Options;
         bool screenshot = o.ScreenshotPath is not null;
+        WindowIcon.StartDrawing();
 
         // The world first: building it needs no window, so a bad level is reported even without a display.
         World? world = null;
@@ -26,6 +27,7 @@ internal static partial class DesktopApp
         {
             world = createWorld(ctx);
             Prepare(world, ctx);
+            StartupClock.Mark("world");
             if (replays is not null && !screenshot) RunRecorder.Current = recorder = new RunRecorder(replays.Start(world, ctx), ctx.DataDir, o.RecordPath);
             int scenes = world.Scenes.BuildList.Count;
             if (o.Level is int level && level >= scenes)
@@ -44,6 +46,7 @@ internal static partial class DesktopApp
         }
 
         using var window = Window.Open(hidden: screenshot, capFrameRate: !screenshot, out var error);
+        StartupClock.Mark("window");
         if (window is null)
         {
             Console.Error.WriteLine(error);
@@ -57,6 +60,7 @@ internal static partial class DesktopApp
             world.Services.Set<IWindowHost>(host);
             world.Device.Vibrated += () => { if (host.Settings.screenShake) window.Renderer.Shake(); };
             launch(world, o.Level);
+            StartupClock.Mark("launch scene");
             if (screenshot) return RunScreenshot(window, world, o, host);
             Window.Place(host.Settings);
             LogWindow();
@@ -126,6 +130,7 @@ internal static partial class DesktopApp
                 if (window.SaveFrame(path)) Log.Info($"Screenshot saved to {path}");
             }
             window.Present();
+            StartupClock.FirstFramePresented();
         }
     }
 
@@ -141,6 +146,7 @@ internal static partial class DesktopApp
             world.Step(FixedDelta);
             window.RenderFrame(world, FixedDelta);
             window.Present();
+            StartupClock.FirstFramePresented();
         }
         var path = Path.GetFullPath(o.ScreenshotPath!);
         try { Directory.CreateDirectory(Path.GetDirectoryName(path)!); }
