@@ -15,8 +15,10 @@ namespace Shadowline.Bench;
 /// load alone); the same for a real level of the game (<c>level_load_*</c>). Cold: the first load
 /// in a fresh process, the JIT included, each a child process of this one, the median of several:
 /// a real level (<c>scene_load_cold_ms</c>) and the launch scene (<c>launch_load_cold_ms</c>).
-/// Options: <c>--level N</c> (default 1), <c>--runs N</c> child processes per cold figure (default 7),
-/// <c>--no-cold</c>.
+/// The cold figures come twice: as built (JIT only) and, with <c>_r2r</c> in their names, from a copy
+/// of this benchmark published with ReadyToRun as the game's published build is. Options:
+/// <c>--level N</c> (default 1), <c>--runs N</c> child processes per cold figure (default 7),
+/// <c>--no-cold</c>, <c>--no-r2r</c>.
 /// </summary>
 internal static class ScenesBench
 {
@@ -35,9 +37,9 @@ internal static class ScenesBench
 
     public static void Run(string[] args)
     {
-        if (args.Length == 2 && args[0] == ColdChildFlag) { ColdChild(args[1]); return; }
+        if (args.Length == 3 && args[0] == ColdChildFlag) { ColdChild(args[1], args[2]); return; }
         int level = 1, runs = 7;
-        bool cold = true;
+        bool cold = true, r2r = true;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -45,8 +47,9 @@ internal static class ScenesBench
                 case "--level" when i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out level) && level is >= 1 and <= 26: i++; break;
                 case "--runs" when i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out runs) && runs > 0: i++; break;
                 case "--no-cold": cold = false; break;
+                case "--no-r2r": r2r = false; break;
                 default:
-                    Console.Error.WriteLine($"scenes benchmark: unknown or incomplete option '{args[i]}' (--level 1-26, --runs N, --no-cold)");
+                    Console.Error.WriteLine($"scenes benchmark: unknown or incomplete option '{args[i]}' (--level 1-26, --runs N, --no-cold, --no-r2r)");
                     return;
             }
         }
@@ -54,14 +57,42 @@ internal static class ScenesBench
         Generated();
         RealLevel(level);
         if (!cold) return;
-        var levelCold = ColdMedian(level.ToString(CultureInfo.InvariantCulture), runs);
-        Console.WriteLine($"scene_load_cold_ms={F2(levelCold.Ms)}");
-        Console.WriteLine($"scene_load_cold_jit_ms={F2(levelCold.JitMs)}");
-        Console.WriteLine($"scene_load_cold_jit_methods={levelCold.Methods:F0}");
-        var launchCold = ColdMedian("launch", runs);
-        Console.WriteLine($"launch_load_cold_ms={F2(launchCold.Ms)}");
-        Console.WriteLine($"launch_load_cold_jit_ms={F2(launchCold.JitMs)}");
-        Console.WriteLine($"launch_load_cold_jit_methods={launchCold.Methods:F0}");
+        var self = Environment.ProcessPath ?? throw new InvalidOperationException("the benchmark cannot find its own executable");
+        ColdLines("", self, level, runs);
+        // As the published game runs: compiled ahead of time, the JIT left with what that could not cover.
+        if (r2r && PublishReadyToRun() is { } published) ColdLines("_r2r", published, level, runs);
+    }
+
+    private static void ColdLines(string suffix, string exe, int level, int runs)
+    {
+        var levelCold = ColdMedian(exe, level.ToString(CultureInfo.InvariantCulture), runs);
+        Console.WriteLine($"scene_load_cold{suffix}_ms={F2(levelCold.Ms)}");
+        Console.WriteLine($"scene_load_cold{suffix}_jit_ms={F2(levelCold.JitMs)}");
+        Console.WriteLine($"scene_load_cold{suffix}_jit_methods={levelCold.Methods:F0}");
+        var launchCold = ColdMedian(exe, "launch", runs);
+        Console.WriteLine($"launch_load_cold{suffix}_ms={F2(launchCold.Ms)}");
+        Console.WriteLine($"launch_load_cold{suffix}_jit_ms={F2(launchCold.JitMs)}");
+        Console.WriteLine($"launch_load_cold{suffix}_jit_methods={launchCold.Methods:F0}");
+    }
+
+    /// <summary>This benchmark published with ReadyToRun into a temporary folder (its own artifacts, so the
+    /// developer build is left alone); null, with the reason on stderr, when that fails.</summary>
+    private static string? PublishReadyToRun()
+    {
+        var project = Path.Combine(Path.GetDirectoryName(ContentPaths.Find())!, "bench", "Bench.csproj");
+        var outDir = Path.Combine(Path.GetTempPath(), "shadowline-bench-r2r");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "publish", project, "-c", "Release", "-r", System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier,
+            "--self-contained", "false", "-p:PublishReadyToRun=true", "-o", outDir, "--artifacts-path", Path.Combine(outDir, ".artifacts"), "-v", "quiet", "-nologo" })
+            start.ArgumentList.Add(a);
+        using var publish = Process.Start(start)!;
+        var stdout = publish.StandardOutput.ReadToEndAsync();
+        var stderr = publish.StandardError.ReadToEnd();
+        publish.WaitForExit();
+        var exe = Path.Combine(outDir, OperatingSystem.IsWindows() ? "Shadowline.Bench.exe" : "Shadowline.Bench");
+        if (publish.ExitCode == 0 && File.Exists(exe)) return exe;
+        Console.Error.WriteLine($"scenes benchmark: the ReadyToRun publish failed (exit {publish.ExitCode}): {stdout.Result}{stderr}");
+        return null;
     }
 
     private static string F2(double x) => x.ToString("F2", CultureInfo.InvariantCulture);
@@ -139,9 +170,8 @@ internal static class ScenesBench
 
     /// <summary>Runs this benchmark again as a child for each cold figure: the median load, and of it the
     /// JIT's time and the methods it compiled.</summary>
-    private static (double Ms, double JitMs, double Methods) ColdMedian(string what, int runs)
+    private static (double Ms, double JitMs, double Methods) ColdMedian(string self, string what, int runs)
     {
-        var self = Environment.ProcessPath ?? throw new InvalidOperationException("the benchmark cannot find its own executable");
         var times = new List<double>(runs);
         var jit = new List<double>(runs);
         var methods = new List<double>(runs);
@@ -150,7 +180,7 @@ internal static class ScenesBench
             var start = new ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
             // Started through the dotnet host, the host needs the assembly again.
             if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(typeof(ScenesBench).Assembly.Location);
-            foreach (var a in new[] { "scenes", ColdChildFlag, what }) start.ArgumentList.Add(a);
+            foreach (var a in new[] { "scenes", ColdChildFlag, what, ContentPaths.Find() }) start.ArgumentList.Add(a);
             using var child = Process.Start(start)!;
             string output = child.StandardOutput.ReadToEnd();
             child.WaitForExit();
@@ -167,11 +197,11 @@ internal static class ScenesBench
 
     /// <summary>In a fresh process: the game's world, then one timed load (the launch scene or a level).
     /// Prints the load's milliseconds, the JIT's milliseconds during it and the methods it compiled.</summary>
-    private static void ColdChild(string what)
+    private static void ColdChild(string what, string contentDir)
     {
         Log.ToConsole = false;
         int index = what == "launch" ? GameBoot.LaunchScene : int.Parse(what, CultureInfo.InvariantCulture);
-        using var world = GameContent.CreateWorld(new MemoryPreferences(), GameServices.Defaults());
+        using var world = GameContent.CreateWorld(new MemoryPreferences(), GameServices.Defaults(), contentDir);
         var jit0 = System.Runtime.JitInfo.GetCompilationTime();
         long methods0 = System.Runtime.JitInfo.GetCompiledMethodCount();
         long t0 = Stopwatch.GetTimestamp();

@@ -18,14 +18,21 @@ internal static partial class DesktopApp
         launch ??= DefaultLaunch;
         var o = ctx.Options;
         bool screenshot = o.ScreenshotPath is not null;
+        // CPU work the window needs once it is up, done meanwhile on workers.
         WindowIcon.StartDrawing();
+        UI.FontAtlas.Prepare(UI.UiDrawer.FontPath(DesktopPaths.ContentDir), UI.UiDrawer.FontBaseSize, UI.UiDrawer.FontCodepoints);
 
-        // The world first: building it needs no window, so a bad level is reported even without a display.
+        // The world is built on a worker while the window opens (neither needs the other); its fault is
+        // reported first, as before, so a bad level is reported even without a display.
+        var building = Task.Run(() => BuildWorld(ctx, createWorld, o.Level));
+        using var window = Window.Open(hidden: screenshot, capFrameRate: !screenshot, out var error);
+        StartupClock.Mark("window");
         World? world = null;
         RunRecorder? recorder = null;
         try
         {
-            world = createWorld(ctx);
+            world = building.GetAwaiter().GetResult();
+            world.MakeCurrent();
             Prepare(world, ctx);
             StartupClock.Mark("world");
             if (replays is not null && !screenshot) RunRecorder.Current = recorder = new RunRecorder(replays.Start(world, ctx), ctx.DataDir, o.RecordPath);
@@ -45,8 +52,6 @@ internal static partial class DesktopApp
             return 1;
         }
 
-        using var window = Window.Open(hidden: screenshot, capFrameRate: !screenshot, out var error);
-        StartupClock.Mark("window");
         if (window is null)
         {
             Console.Error.WriteLine(error);
@@ -84,6 +89,16 @@ internal static partial class DesktopApp
             RunRecorder.Current = null;
             Close(world);
         }
+    }
+
+    /// <summary>The world, with the plans of the scenes it starts in read meanwhile (their faults are
+    /// left for the load itself to report).</summary>
+    private static World BuildWorld(DesktopContext ctx, Func<DesktopContext, World> createWorld, int? level)
+    {
+        var world = createWorld(ctx);
+        world.Scenes.Check(0);
+        if (level is int n && n > 0 && n < world.Scenes.BuildList.Count) world.Scenes.Check(n);
+        return world;
     }
 
     private static void Close(World world)
