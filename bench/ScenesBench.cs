@@ -67,10 +67,12 @@ internal static class ScenesBench
     {
         var levelCold = ColdMedian(exe, level.ToString(CultureInfo.InvariantCulture), runs);
         Console.WriteLine($"scene_load_cold{suffix}_ms={F2(levelCold.Ms)}");
+        Console.WriteLine($"scene_load_cold{suffix}_read_ms={F2(levelCold.ReadMs)}");
         Console.WriteLine($"scene_load_cold{suffix}_jit_ms={F2(levelCold.JitMs)}");
         Console.WriteLine($"scene_load_cold{suffix}_jit_methods={levelCold.Methods:F0}");
         var launchCold = ColdMedian(exe, "launch", runs);
         Console.WriteLine($"launch_load_cold{suffix}_ms={F2(launchCold.Ms)}");
+        Console.WriteLine($"launch_load_cold{suffix}_read_ms={F2(launchCold.ReadMs)}");
         Console.WriteLine($"launch_load_cold{suffix}_jit_ms={F2(launchCold.JitMs)}");
         Console.WriteLine($"launch_load_cold{suffix}_jit_methods={launchCold.Methods:F0}");
     }
@@ -170,9 +172,10 @@ internal static class ScenesBench
 
     /// <summary>Runs this benchmark again as a child for each cold figure: the median load, and of it the
     /// JIT's time and the methods it compiled.</summary>
-    private static (double Ms, double JitMs, double Methods) ColdMedian(string self, string what, int runs)
+    private static (double Ms, double ReadMs, double JitMs, double Methods) ColdMedian(string self, string what, int runs)
     {
         var times = new List<double>(runs);
+        var reads = new List<double>(runs);
         var jit = new List<double>(runs);
         var methods = new List<double>(runs);
         for (int i = 0; i < runs; i++)
@@ -185,18 +188,21 @@ internal static class ScenesBench
             string output = child.StandardOutput.ReadToEnd();
             child.WaitForExit();
             var f = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-            if (child.ExitCode != 0 || f.Length < 3 || !double.TryParse(f[^3], CultureInfo.InvariantCulture, out var ms)
+            if (child.ExitCode != 0 || f.Length < 4 || !double.TryParse(f[^4], CultureInfo.InvariantCulture, out var readMs)
+                || !double.TryParse(f[^3], CultureInfo.InvariantCulture, out var ms)
                 || !double.TryParse(f[^2], CultureInfo.InvariantCulture, out var jitMs) || !double.TryParse(f[^1], CultureInfo.InvariantCulture, out var n))
                 throw new InvalidOperationException($"the cold load of '{what}' failed (exit {child.ExitCode}): {output}");
             times.Add(ms);
+            reads.Add(readMs);
             jit.Add(jitMs);
             methods.Add(n);
         }
-        return (Measure.Median(times), Measure.Median(jit), Measure.Median(methods));
+        return (Measure.Median(times), Measure.Median(reads), Measure.Median(jit), Measure.Median(methods));
     }
 
     /// <summary>In a fresh process: the game's world, then one timed load (the launch scene or a level).
-    /// Prints the load's milliseconds, the JIT's milliseconds during it and the methods it compiled.</summary>
+    /// Prints the milliseconds of its plan (read and checked), of the whole load, the JIT's milliseconds
+    /// during it and the methods it compiled.</summary>
     private static void ColdChild(string what, string contentDir)
     {
         Log.ToConsole = false;
@@ -205,10 +211,15 @@ internal static class ScenesBench
         var jit0 = System.Runtime.JitInfo.GetCompilationTime();
         long methods0 = System.Runtime.JitInfo.GetCompiledMethodCount();
         long t0 = Stopwatch.GetTimestamp();
+        // The load reads and checks the files first (the plan), then builds; the plan is timed on its own.
+        var fault = world.Scenes.Check(index);
+        if (fault is not null) throw fault;
+        double readMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         world.Scenes.LoadNow(index);
         double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         double jitMs = (System.Runtime.JitInfo.GetCompilationTime() - jit0).TotalMilliseconds;
         long methods = System.Runtime.JitInfo.GetCompiledMethodCount() - methods0;
+        Console.WriteLine(readMs.ToString("F3", CultureInfo.InvariantCulture));
         Console.WriteLine(ms.ToString("F3", CultureInfo.InvariantCulture));
         Console.WriteLine(jitMs.ToString("F3", CultureInfo.InvariantCulture));
         Console.WriteLine(methods.ToString(CultureInfo.InvariantCulture));

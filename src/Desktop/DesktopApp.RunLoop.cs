@@ -18,9 +18,7 @@ internal static partial class DesktopApp
         launch ??= DefaultLaunch;
         var o = ctx.Options;
         bool screenshot = o.ScreenshotPath is not null;
-        // CPU work the window needs once it is up, done meanwhile on workers.
         WindowIcon.StartDrawing();
-        UI.FontAtlas.Prepare(UI.UiDrawer.FontPath(DesktopPaths.ContentDir), UI.UiDrawer.FontBaseSize, UI.UiDrawer.FontCodepoints);
 
         // The world is built on a worker while the window opens (neither needs the other); its fault is
         // reported first, as before, so a bad level is reported even without a display.

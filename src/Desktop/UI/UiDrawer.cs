@@ -33,27 +33,19 @@ internal sealed unsafe class UiDrawer : IDisposable
     private const float FocusWidth = 8f;
     private Button? _focused;
 
-    internal static string FontPath(string contentDir) => Path.Combine(contentDir, "fonts", "DejaVuSans.ttf");
-
-    /// <summary>Latin-1 plus the few symbols menus use; anything else shows as '?'.</summary>
-    internal static readonly int[] FontCodepoints = MenuCodepoints();
-
-    private static int[] MenuCodepoints()
-    {
-        var codepoints = new List<int>();
-        for (int c = 32; c < 127; c++) codepoints.Add(c);
-        for (int c = 160; c < 256; c++) codepoints.Add(c);
-        codepoints.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2192, 0x2605, 0x2713, 0x00D7]);
-        return codepoints.Distinct().ToArray();
-    }
-
     public UiDrawer(string contentDir)
     {
         _textureDir = Path.Combine(contentDir, "textures");
-        var fontPath = FontPath(contentDir);
+        var fontPath = Path.Combine(contentDir, "fonts", "DejaVuSans.ttf");
         if (File.Exists(fontPath))
         {
-            _ownFont = FontAtlas.Load(fontPath, FontBaseSize, FontCodepoints, out _font);
+            // Latin-1 plus the few symbols menus use; anything else shows as '?'.
+            var codepoints = new List<int>();
+            for (int c = 32; c < 127; c++) codepoints.Add(c);
+            for (int c = 160; c < 256; c++) codepoints.Add(c);
+            codepoints.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2192, 0x2605, 0x2713, 0x00D7]);
+            var cps = codepoints.Distinct().ToArray();
+            _ownFont = FontAtlas.Load(fontPath, FontBaseSize, cps, out _font);
             if (_ownFont) Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
         }
         if (!_ownFont)

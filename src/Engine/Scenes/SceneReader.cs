@@ -25,7 +25,7 @@ internal sealed class SceneReader : IDisposable
     private readonly string _contentDir;
     private readonly ComponentRegistry _registry;
     private readonly List<JsonDocument> _docs = new();
-    private readonly Dictionary<string, JsonElement> _prefabs = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, JsonDocument> _prefabs = new(StringComparer.Ordinal);
     private readonly List<string> _prefabStack = new();
     private readonly List<ObjectPlan> _objects = new();
     private readonly Dictionary<string, int> _ids = new(StringComparer.Ordinal);
@@ -301,12 +301,14 @@ internal sealed class SceneReader : IDisposable
         if (_prefabStack.Contains(prefab))
             throw new SceneLoadException(PrefabFile(prefab), null, "prefab", $"prefab '{prefab}' instances itself ({string.Join(" > ", _prefabStack.Append(prefab))})");
         var file = PrefabFile(prefab);
-        if (!_prefabs.TryGetValue(prefab, out var root))
+        JsonElement root;
+        if (_prefabs.TryGetValue(prefab, out var parsed)) root = parsed.RootElement;
+        else
         {
             if (!File.Exists(Path.Combine(_contentDir, "prefabs", prefab + ".json")))
                 throw new SceneLoadException(outer.File, label, "prefab", $"unknown prefab '{prefab}'{Hint(prefab, KnownPrefabs())}");
             root = Parse(file, file);
-            _prefabs[prefab] = root;
+            _prefabs[prefab] = _docs[^1];
         }
         if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
             throw new SceneLoadException(file, null, null, "a prefab file is an object: { \"objects\": [ ... ] }");
