@@ -10,11 +10,12 @@ namespace Shadowline.Bench;
 /// <summary>
 /// Scene loads, warm and cold. Warm: a generated 300-object level scene loaded from files (read,
 /// check, build, activate) 20 times after a warm-up, the median as <c>scene_load_ms</c> and
-/// <c>scene_load_warm_us</c>, reading and checking alone as <c>scene_check_ms</c>, and the bytes a
+/// <c>scene_load_warm_us</c>, reading and checking the files alone (as after an edit, without the kept plan) as <c>scene_check_ms</c>, and the bytes a
 /// load allocates (<c>scene_load_alloc_kb</c> with its world, <c>scene_load_bytes_per_object</c> the
 /// load alone); the same for a real level of the game (<c>level_load_*</c>). Cold: the first load
 /// in a fresh process, the JIT included, each a child process of this one, the median of several:
-/// a real level (<c>scene_load_cold_ms</c>) and the launch scene (<c>launch_load_cold_ms</c>).
+/// a real level (<c>scene_load_cold_ms</c>) and the launch scene (<c>launch_load_cold_ms</c>), each
+/// with the part spent reading and checking the files (<c>_read_ms</c>) and the JIT's share.
 /// The cold figures come twice: as built (JIT only) and, with <c>_r2r</c> in their names, from a copy
 /// of this benchmark published with ReadyToRun as the game's published build is. Options:
 /// <c>--level N</c> (default 1), <c>--runs N</c> child processes per cold figure (default 7),
@@ -81,8 +82,10 @@ internal static class ScenesBench
     /// developer build is left alone); null, with the reason on stderr, when that fails.</summary>
     private static string? PublishReadyToRun()
     {
-        var project = Path.Combine(Path.GetDirectoryName(ContentPaths.Find())!, "bench", "Bench.csproj");
-        var outDir = Path.Combine(Path.GetTempPath(), "shadowline-bench-r2r");
+        var repo = Path.GetDirectoryName(ContentPaths.Find())!;
+        var project = Path.Combine(repo, "bench", "Bench.csproj");
+        // One folder per checkout, so two checkouts never build over each other's artifacts.
+        var outDir = Path.Combine(Path.GetTempPath(), "shadowline-bench-r2r" + repo.Replace(Path.DirectorySeparatorChar, '_').Replace(':', '_'));
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { "publish", project, "-c", "Release", "-r", System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier,
             "--self-contained", "false", "-p:PublishReadyToRun=true", "-o", outDir, "--artifacts-path", Path.Combine(outDir, ".artifacts"), "-v", "quiet", "-nologo" })
@@ -107,7 +110,6 @@ internal static class ScenesBench
             int objects = Generate(dir);
             var registry = ComponentRegistry.WithEngineTypes().Register<Patrol>();
             var list = ContentLoader.LoadBuildList(dir, registry);
-            var source = (SceneFileSource)list.Entries[0].Source;
 
             for (int i = 0; i < 3; i++) LoadOnce(list); // warm the field maps and the JIT
             var load = new List<double>(Loads);
@@ -120,7 +122,7 @@ internal static class ScenesBench
                 bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
                 loadBytes += b;
                 long t0 = Stopwatch.GetTimestamp();
-                source.Check();
+                SceneReader.ReadScene(dir, "scenes/level.json", registry); // a full read, as after an edit
                 check.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
             }
             double median = Measure.Median(load);
