@@ -7,8 +7,9 @@ namespace Shadowline.Desktop;
 
 /// <summary>
 /// Marks the phases of a start and logs one line when the first frame has been presented:
-/// "First frame 312 ms after the process started (runtime 60, world 90, window 120, launch scene 20, frame 22)".
-/// The runtime phase is what passed before our code ran (the host unpacking and starting .NET).
+/// "First frame 420 ms after the process started (runtime 40, window 300, world 1, audio 12, launch scene 10, frame 60)".
+/// The runtime phase is what passed before our code ran (the host unpacking and starting .NET); the
+/// world is built on a worker while the window opens, so its phase is only the wait left after that.
 /// </summary>
 internal static class StartupClock
 {

@@ -51,15 +51,24 @@ internal sealed class FieldMap
     private FieldSlot? Find(string name)
     {
         var f = _type.GetField(name, Public);
-        if (f is not null && !f.IsInitOnly && !f.IsLiteral) return new FieldSlot(name, f.FieldType, f.SetValue);
+        // A read-only field hiding a settable one of a base class: the first settable one, as listed.
+        if (f is not null && !Settable(f)) f = Array.Find(_type.GetFields(Public), g => g.Name == name && Settable(g));
+        if (f is not null) return new FieldSlot(name, f.FieldType, f.SetValue);
         PropertyInfo? p;
-        try { p = _type.GetProperty(name, Public); }
+        bool scan;
+        try
+        {
+            p = _type.GetProperty(name, Public);
+            scan = p is not null && !Settable(p);
+        }
         catch (AmbiguousMatchException)
         {
-            // A property hidden by one of the same name on a derived type: the most derived one, as listed first.
-            p = Array.Find(_type.GetProperties(Public), q => q.Name == name);
+            p = null;
+            scan = true;
         }
-        if (p is not null && Settable(p)) return new FieldSlot(name, p.PropertyType, p.SetValue);
+        // A property hidden by one of the same name: the first settable one, as listed.
+        if (scan) p = Array.Find(_type.GetProperties(Public), q => q.Name == name && Settable(q));
+        if (p is not null) return new FieldSlot(name, p.PropertyType, p.SetValue);
         // Private wiring fields, declared here or on a base class.
         for (var t = _type; t is not null && t != typeof(object); t = t.BaseType)
         {
@@ -70,6 +79,8 @@ internal sealed class FieldMap
         return null;
     }
 
+    private static bool Settable(FieldInfo f) => !f.IsInitOnly && !f.IsLiteral;
+
     private static bool Settable(PropertyInfo p) =>
         p.GetIndexParameters().Length == 0 && p.SetMethod is { IsPublic: true } && p.CanRead;
 
@@ -77,7 +88,7 @@ internal sealed class FieldMap
     {
         var names = new List<string>();
         foreach (var f in _type.GetFields(Public))
-            if (!f.IsInitOnly && !f.IsLiteral) names.Add(f.Name);
+            if (Settable(f)) names.Add(f.Name);
         foreach (var p in _type.GetProperties(Public))
             if (Settable(p)) names.Add(p.Name);
         for (var t = _type; t is not null && t != typeof(object); t = t.BaseType)
