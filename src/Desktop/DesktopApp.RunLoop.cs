@@ -18,14 +18,21 @@ internal static partial class DesktopApp
         launch ??= DefaultLaunch;
         var o = ctx.Options;
         bool screenshot = o.ScreenshotPath is not null;
+        WindowIcon.StartDrawing();
 
-        // The world first: building it needs no window, so a bad level is reported even without a display.
+        // The world is built on a worker while the window opens (neither needs the other); its fault is
+        // reported first, as before, so a bad level is reported even without a display.
+        var building = Task.Run(() => BuildWorld(ctx, createWorld, o.Level));
+        using var window = Window.Open(hidden: screenshot, capFrameRate: !screenshot, out var error);
+        StartupClock.Mark("window");
         World? world = null;
         RunRecorder? recorder = null;
         try
         {
-            world = createWorld(ctx);
+            world = building.GetAwaiter().GetResult();
+            world.MakeCurrent();
             Prepare(world, ctx);
+            StartupClock.Mark("world");
             if (replays is not null && !screenshot) RunRecorder.Current = recorder = new RunRecorder(replays.Start(world, ctx), ctx.DataDir, o.RecordPath);
             int scenes = world.Scenes.BuildList.Count;
             if (o.Level is int level && level >= scenes)
@@ -43,7 +50,6 @@ internal static partial class DesktopApp
             return 1;
         }
 
-        using var window = Window.Open(hidden: screenshot, capFrameRate: !screenshot, out var error);
         if (window is null)
         {
             Console.Error.WriteLine(error);
@@ -57,6 +63,7 @@ internal static partial class DesktopApp
             world.Services.Set<IWindowHost>(host);
             world.Device.Vibrated += () => { if (host.Settings.screenShake) window.Renderer.Shake(); };
             launch(world, o.Level);
+            StartupClock.Mark("launch scene");
             if (screenshot) return RunScreenshot(window, world, o, host);
             Window.Place(host.Settings);
             LogWindow();
@@ -80,6 +87,16 @@ internal static partial class DesktopApp
             RunRecorder.Current = null;
             Close(world);
         }
+    }
+
+    /// <summary>The world, with the plans of the scenes it starts in read meanwhile (their faults are
+    /// left for the load itself to report).</summary>
+    private static World BuildWorld(DesktopContext ctx, Func<DesktopContext, World> createWorld, int? level)
+    {
+        var world = createWorld(ctx);
+        world.Scenes.Check(0);
+        if (level is int n && n > 0 && n < world.Scenes.BuildList.Count) world.Scenes.Check(n);
+        return world;
     }
 
     private static void Close(World world)
@@ -130,6 +147,7 @@ internal static partial class DesktopApp
                 if (window.SaveFullFrame(world, path)) Log.Info($"Screenshot saved to {path}");
             }
             window.Present();
+            StartupClock.FirstFramePresented();
         }
     }
 
@@ -146,6 +164,7 @@ internal static partial class DesktopApp
             world.Step(FixedDelta);
             window.RenderFrame(world, FixedDelta);
             window.Present();
+            StartupClock.FirstFramePresented();
         }
         var path = Path.GetFullPath(o.ScreenshotPath!);
         try { Directory.CreateDirectory(Path.GetDirectoryName(path)!); }

@@ -87,8 +87,8 @@ internal static partial class DesktopApp
 
         private static unsafe void SetIcon()
         {
-            int size = IconArt.Sizes[^1];
-            var pixels = IconArt.Render(size);
+            int size = WindowIcon.Size;
+            var pixels = WindowIcon.Pixels();
             fixed (byte* p = pixels)
             {
                 var image = new Raylib_cs.Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };

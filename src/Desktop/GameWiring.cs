@@ -35,6 +35,7 @@ internal static class GameWiring
     private static void LaunchWithSound(World world, int? level)
     {
         GameAudio.Use(world, RaylibAudio.Open(Path.Combine(ContentPaths.Find(), "sounds")));
+        StartupClock.Mark("audio");
         GameBoot.Launch(world, level);
     }
 

@@ -1,3 +1,4 @@
 using Shadowline.Desktop;
 
+StartupClock.MainEntered();
 return DesktopApp.Start(args, GameWiring.Bootstrap);

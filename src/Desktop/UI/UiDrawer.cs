@@ -45,13 +45,8 @@ internal sealed unsafe class UiDrawer : IDisposable
             for (int c = 160; c < 256; c++) codepoints.Add(c);
             codepoints.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2192, 0x2605, 0x2713, 0x00D7]);
             var cps = codepoints.Distinct().ToArray();
-            _font = Raylib.LoadFontEx(fontPath, FontBaseSize, cps, cps.Length);
-            _ownFont = Raylib.IsFontValid(_font);
-            if (_ownFont)
-            {
-                Raylib.GenTextureMipmaps(ref _font.Texture);
-                Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
-            }
+            _ownFont = FontAtlas.Load(fontPath, FontBaseSize, cps, out _font);
+            if (_ownFont) Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
         }
         if (!_ownFont)
         {

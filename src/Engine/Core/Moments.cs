@@ -24,7 +24,9 @@ internal enum Moments
 
 internal static class MomentTable
 {
-    private static readonly ConcurrentDictionary<Type, Moments> Cache = new();
+    // Boxed: a dictionary of reference types shares the runtime's precompiled code, so the first
+    // component added does not wait for the JIT to compile one for this enum.
+    private static readonly ConcurrentDictionary<Type, object> Cache = new();
 
     private static readonly (string Name, Type[] Args, Moments Flag)[] Known =
     [
@@ -41,7 +43,7 @@ internal static class MomentTable
         (nameof(Component.OnDestroy), Type.EmptyTypes, Moments.Destroy),
     ];
 
-    public static Moments Of(Type type) => Cache.GetOrAdd(type, static t =>
+    public static Moments Of(Type type) => (Moments)Cache.GetOrAdd(type, static t =>
     {
         var result = Moments.None;
         foreach (var (name, args, flag) in Known)

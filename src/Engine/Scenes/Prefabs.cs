@@ -8,16 +8,17 @@ public sealed class PrefabLibrary(string contentDir, ComponentRegistry registry)
     public string ContentDir { get; } = Path.GetFullPath(contentDir);
     public ComponentRegistry Registry { get; } = registry;
 
-    /// <summary>Reads, checks and builds one prefab; its components are created together, then activated.</summary>
+    /// <summary>Builds one prefab (read and checked once while its files are unchanged); its components are
+    /// created together, then activated.</summary>
     public GameObject Instantiate(World world, string name, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
-        var plan = SceneReader.ReadPrefab(ContentDir, name, Registry);
+        var plan = PlanCache.Prefab(ContentDir, name, Registry);
         GameObject root;
         world.BeginBatch();
         try
         {
             var made = SceneBuilder.Build(world, plan, parent);
-            root = made[Array.FindIndex(plan.Objects.ToArray(), o => o.Parent < 0)];
+            root = made[plan.RootIndex];
             root.transform.localPosition = position;
             root.transform.localRotation = rotation;
         }

@@ -1,9 +1,10 @@
 namespace Shadowline.Engine;
 
 /// <summary>
-/// A scene in a JSON file under the content folder. The file is read and checked each time the scene
-/// loads, before the current scene is unloaded, so an edited file shows at the next load and a broken
-/// one leaves the running scene alone.
+/// A scene in a JSON file under the content folder. The file is checked each time the scene loads,
+/// before the current scene is unloaded; its plan (and its prefabs') is read once and kept while the
+/// files are unchanged, so an edited file shows at the next load and a broken one leaves the running
+/// scene alone.
 /// </summary>
 public sealed class SceneFileSource : ICheckedSceneSource
 {
@@ -21,15 +22,15 @@ public sealed class SceneFileSource : ICheckedSceneSource
     public string File { get; }
     public ComponentRegistry Registry { get; }
 
-    /// <summary>Reads and checks the file without building anything; throws <see cref="SceneLoadException"/>.</summary>
-    internal ScenePlan Check() => SceneReader.ReadScene(ContentDir, File, Registry);
+    /// <summary>The checked plan, read again only when a file it came from changed; throws <see cref="SceneLoadException"/>.</summary>
+    internal ScenePlan Check() => PlanCache.Scene(ContentDir, File, Registry);
 
     public void Prepare() => _prepared = Check();
 
     public void Build(World world, Scene scene)
     {
         var plan = _prepared ?? Check();
-        _prepared = null; // a plan holds fresh values for one build only
+        _prepared = null; // the next load checks the files again
         if (world.Services.Get<PrefabLibrary>() is null) world.Services.Set(new PrefabLibrary(ContentDir, Registry));
         SceneBuilder.Build(world, plan);
     }

@@ -18,14 +18,18 @@ internal sealed class FieldAssign(FieldSlot slot, string file)
 {
     public FieldSlot Slot { get; } = slot;
     public string File { get; } = file;
-    public object? Value;
+    /// <summary>The value of a plain (non-reference) member.</summary>
+    public ValueRecipe? Recipe;
     public RefTarget[]? Refs;
     public RefShape Shape;
     public Type? ElementType;
+
+    /// <summary>The value every build gets, for checks across fields (a button's operation); null otherwise.</summary>
+    public object? SharedValue => Recipe is not null && Recipe.TryShared(out var v) ? v : null;
 }
 
 /// <summary>A field value as written, waiting for conversion once every object is known.</summary>
-internal readonly record struct RawField(string Name, JsonElement Value, Scope Scope, string File);
+internal sealed record RawField(string Name, JsonElement Value, Scope Scope, string File);
 
 internal sealed class ComponentPlan(ComponentType type, string file)
 {
@@ -78,14 +82,28 @@ internal sealed class Scope(string file, string? prefix, string? rootLocal)
     }
 }
 
-/// <summary>A checked scene: every object, component and value, ready to build without further checks.</summary>
+/// <summary>
+/// A checked scene: every object, component and value, ready to build without further checks. A plan
+/// is never changed once read, so one plan serves every load of its file (see <see cref="PlanCache"/>).
+/// </summary>
 internal sealed class ScenePlan
 {
-    internal ScenePlan(string file, List<ObjectPlan> objects, int[] order)
+    internal ScenePlan(string file, List<ObjectPlan> objects, int[] order, ContentStamp[] files)
     {
         File = file;
         Objects = objects;
         Order = order;
+        Files = files;
+        RootIndex = -1;
+        var types = new List<ComponentType>();
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (RootIndex < 0 && o.Parent < 0) RootIndex = i;
+            foreach (var c in o.Components)
+                if (!types.Contains(c.Type)) types.Add(c.Type);
+        }
+        Types = types.ToArray();
     }
 
     public string File { get; }
@@ -93,6 +111,20 @@ internal sealed class ScenePlan
     internal List<ObjectPlan> Objects { get; }
     /// <summary>Creation order: file order, with every parent before its children.</summary>
     internal int[] Order { get; }
+    /// <summary>The first object without a parent (a prefab's root).</summary>
+    internal int RootIndex { get; }
+    /// <summary>Every file the plan was read from, as it was when read.</summary>
+    internal ContentStamp[] Files { get; }
+    /// <summary>The component types the plan creates, each once.</summary>
+    internal ComponentType[] Types { get; }
+
+    /// <summary>Whether the registry creates the same types under the names this plan used.</summary>
+    internal bool FitsRegistry(ComponentRegistry registry)
+    {
+        foreach (var t in Types)
+            if (!registry.TryGet(t.Name, out var now) || now.Type != t.Type) return false;
+        return true;
+    }
 }
 
 /// <summary>Creates a plan's objects in a world. The caller batches, so OnCreate runs for all before any activation.</summary>
@@ -154,14 +186,17 @@ internal static class SceneBuilder
 
     private static void Assign(Component c, FieldAssign a, GameObject[] gos, Component[][] comps, ObjectPlan obj)
     {
-        object? value = a.Shape switch
+        try
         {
-            RefShape.None => a.Value,
-            RefShape.Single => Resolve(a.Refs![0], gos, comps),
-            RefShape.Array => MakeArray(a, gos, comps),
-            _ => MakeList(a, gos, comps),
-        };
-        try { a.Slot.Set(c, value); }
+            object? value = a.Shape switch
+            {
+                RefShape.None => a.Recipe!.Make(),
+                RefShape.Single => Resolve(a.Refs![0], gos, comps),
+                RefShape.Array => MakeArray(a, gos, comps),
+                _ => MakeList(a, gos, comps),
+            };
+            a.Slot.Set(c, value);
+        }
         catch (Exception e) when (e is TargetInvocationException or ArgumentException or InvalidOperationException)
         {
             var inner = e is TargetInvocationException { InnerException: { } ie } ? ie : e;
@@ -183,7 +218,8 @@ internal static class SceneBuilder
     private static object MakeList(FieldAssign a, GameObject[] gos, Component[][] comps)
     {
         var list = (IList)Activator.CreateInstance(a.Slot.Type)!;
-        foreach (var r in a.Refs!) list.Add(Resolve(r, gos, comps));
+        var refs = a.Refs!;
+        for (int i = 0; i < refs.Length; i++) list.Add(Resolve(refs[i], gos, comps));
         return list;
     }
 }

@@ -25,10 +25,11 @@ internal sealed class SceneReader : IDisposable
     private readonly string _contentDir;
     private readonly ComponentRegistry _registry;
     private readonly List<JsonDocument> _docs = new();
-    private readonly Dictionary<string, JsonElement> _prefabs = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, JsonDocument> _prefabs = new(StringComparer.Ordinal);
     private readonly List<string> _prefabStack = new();
     private readonly List<ObjectPlan> _objects = new();
     private readonly Dictionary<string, int> _ids = new(StringComparer.Ordinal);
+    private readonly List<ContentStamp> _files = new();
     private int _anonymous;
 
     private SceneReader(string contentDir, ComponentRegistry registry)
@@ -77,7 +78,7 @@ internal sealed class SceneReader : IDisposable
         var order = Order(display);
         ConvertFields();
         CheckButtons();
-        return new ScenePlan(display, _objects, order);
+        return new ScenePlan(display, _objects, order, _files.ToArray());
     }
 
     // ---------------------------------------------------------------- files
@@ -103,13 +104,16 @@ internal sealed class SceneReader : IDisposable
     private JsonElement Parse(string file, string display)
     {
         var full = InsideContent(_contentDir, file, display);
-        if (!File.Exists(full)) throw new SceneLoadException(display, null, null, $"file not found (looked in {_contentDir})");
+        var before = new FileInfo(full);
+        if (!before.Exists) throw new SceneLoadException(display, null, null, $"file not found (looked in {_contentDir})");
         byte[] bytes;
         try { bytes = File.ReadAllBytes(full); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new SceneLoadException(display, null, null, $"cannot read the file: {e.Message}", e);
         }
+        PlanCache.CountParse();
+        _files.Add(ContentStamp.Read(full, before, bytes));
         // The parser takes bad UTF-8 inside a string and fails only when the string is read, far from here.
         if (!System.Text.Unicode.Utf8.IsValid(WithoutBom(bytes).Span))
             throw new SceneLoadException(display, null, null, $"the file is not UTF-8 text (a bad byte near line {LineOfFirstBadByte(bytes)})");
@@ -297,12 +301,14 @@ internal sealed class SceneReader : IDisposable
         if (_prefabStack.Contains(prefab))
             throw new SceneLoadException(PrefabFile(prefab), null, "prefab", $"prefab '{prefab}' instances itself ({string.Join(" > ", _prefabStack.Append(prefab))})");
         var file = PrefabFile(prefab);
-        if (!_prefabs.TryGetValue(prefab, out var root))
+        JsonElement root;
+        if (_prefabs.TryGetValue(prefab, out var parsed)) root = parsed.RootElement;
+        else
         {
             if (!File.Exists(Path.Combine(_contentDir, "prefabs", prefab + ".json")))
                 throw new SceneLoadException(outer.File, label, "prefab", $"unknown prefab '{prefab}'{Hint(prefab, KnownPrefabs())}");
             root = Parse(file, file);
-            _prefabs[prefab] = root;
+            _prefabs[prefab] = _docs[^1];
         }
         if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
             throw new SceneLoadException(file, null, null, "a prefab file is an object: { \"objects\": [ ... ] }");
@@ -415,12 +421,16 @@ internal sealed class SceneReader : IDisposable
     {
         foreach (var o in _objects)
             foreach (var c in o.Components)
+            {
                 foreach (var raw in c.Raw)
                 {
                     c.Type.Fields.TryGet(raw.Name, out var slot);
                     var ctx = new ValueContext(raw.Scope, o.Label, $"{c.Type.Name}.{raw.Name}") { Reader = this };
                     c.Fields.Add(ValueReader.Field(raw.Value, slot, ctx, raw.File));
                 }
+                // The values as written point into the parsed files, which are let go once the plan is read.
+                c.Raw.Clear();
+            }
     }
 
     private void CheckButtons()
@@ -433,8 +443,8 @@ internal sealed class SceneReader : IDisposable
                 FieldAssign? target = null, opField = null;
                 foreach (var f in c.Fields)
                 {
-                    if (f.Slot.Name == nameof(Button.operation)) { operation = f.Value as string; opField = f; }
-                    else if (f.Slot.Name == nameof(Button.argument)) argument = f.Value as string;
+                    if (f.Slot.Name == nameof(Button.operation)) { operation = f.SharedValue as string; opField = f; }
+                    else if (f.Slot.Name == nameof(Button.argument)) argument = f.SharedValue as string;
                     else if (f.Slot.Name == nameof(Button.target)) target = f;
                 }
                 if (string.IsNullOrEmpty(operation)) continue;

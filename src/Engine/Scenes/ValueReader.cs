@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
@@ -54,7 +53,7 @@ internal static class ValueReader
             foreach (var item in v.EnumerateArray()) refs[i++] = OneReference(item, element, ctx.Item(i - 1));
             a.Refs = refs;
         }
-        else a.Value = Convert(v, t, ctx);
+        else a.Recipe = Read(v, t, ctx);
         return a;
     }
 
@@ -66,8 +65,61 @@ internal static class ValueReader
         return ctx.Reader.Reference(v.GetString()!, want, ctx);
     }
 
-    public static object? Convert(JsonElement v, Type t, ValueContext ctx)
+    public static object? Convert(JsonElement v, Type t, ValueContext ctx) => Read(v, t, ctx).Make();
+
+    /// <summary>A value as a recipe a cached plan can hand to every build (see <see cref="ValueRecipe"/>).</summary>
+    public static ValueRecipe Read(JsonElement v, Type t, ValueContext ctx)
     {
+        var scalar = Scalar(v, t, ctx, out bool known);
+        if (known) return ValueRecipe.Of(scalar);
+
+        var element = ElementOf(t);
+        if (element is not null)
+        {
+            if (v.ValueKind == JsonValueKind.Null) return ValueRecipe.Null;
+            if (v.ValueKind != JsonValueKind.Array) throw ctx.Fail($"expected a list, got {SceneReader.Kind(v)}");
+            if (IsReference(element)) throw ctx.Fail("references can only be set on component fields, not inside nested values");
+            var items = new ValueRecipe[v.GetArrayLength()];
+            int i = 0;
+            foreach (var item in v.EnumerateArray()) { items[i] = Read(item, element, ctx.Item(i)); i++; }
+            return t.IsArray ? ValueRecipe.Array(element, items) : ValueRecipe.List(t, items);
+        }
+
+        if (IsPlainData(t))
+        {
+            if (v.ValueKind == JsonValueKind.Null) return ValueRecipe.Null;
+            if (v.ValueKind != JsonValueKind.Object) throw ctx.Fail($"expected an object {{ ... }} of {t.Name} fields, got {SceneReader.Kind(v)}");
+            // Set once here on a throwaway instance, so a member that refuses its value is an error at read time.
+            var probe = Activator.CreateInstance(t)!;
+            var map = FieldMap.For(t);
+            var slots = new List<FieldSlot>();
+            var members = new List<ValueRecipe>();
+            foreach (var p in v.EnumerateObject())
+            {
+                if (!map.TryGet(p.Name, out var slot))
+                    throw ctx.Fail($"unknown field '{p.Name}' on {t.Name}{SceneReader.Hint(p.Name, map.Names)}");
+                var inner = ctx.Member(p.Name);
+                var member = Read(p.Value, slot.Type, inner);
+                try { slot.Set(probe, member.Make()); }
+                catch (Exception e) when (e is System.Reflection.TargetInvocationException or ArgumentException or InvalidOperationException)
+                {
+                    throw inner.Fail($"the value was refused: {(e.InnerException ?? e).Message}");
+                }
+                slots.Add(slot);
+                members.Add(member);
+            }
+            return ValueRecipe.Data(t, slots.ToArray(), members.ToArray());
+        }
+
+        if (IsReference(t)) throw ctx.Fail("references can only be set on component fields, not inside nested values");
+        throw ctx.Fail($"a field of type {t.Name} cannot be set from a file");
+    }
+
+    /// <summary>Numbers, vectors, colours, enums and strings: values a field copies, so one box serves every build.
+    /// <paramref name="known"/> is false for any other type.</summary>
+    private static object? Scalar(JsonElement v, Type t, ValueContext ctx, out bool known)
+    {
+        known = true;
         if (t == typeof(float)) return (float)Number(v, ctx, float.MaxValue);
         if (t == typeof(int))
         {
@@ -97,48 +149,8 @@ internal static class ValueReader
         if (t == typeof(Quaternion)) { var n = Numbers(v, 3, 3, ctx, "Euler degrees [x, y, z]"); return EulerMath.FromEuler(n[0], n[1], n[2]); }
         if (t == typeof(Color)) return ReadColor(v, ctx);
         if (t.IsEnum) return ReadEnum(v, t, ctx);
-
-        var element = ElementOf(t);
-        if (element is not null)
-        {
-            if (v.ValueKind == JsonValueKind.Null) return null;
-            if (v.ValueKind != JsonValueKind.Array) throw ctx.Fail($"expected a list, got {SceneReader.Kind(v)}");
-            if (IsReference(element)) throw ctx.Fail("references can only be set on component fields, not inside nested values");
-            int count = v.GetArrayLength(), i = 0;
-            if (t.IsArray)
-            {
-                var arr = Array.CreateInstance(element, count);
-                foreach (var item in v.EnumerateArray()) { arr.SetValue(Convert(item, element, ctx.Item(i)), i); i++; }
-                return arr;
-            }
-            var list = (IList)Activator.CreateInstance(t)!;
-            foreach (var item in v.EnumerateArray()) list.Add(Convert(item, element, ctx.Item(i++)));
-            return list;
-        }
-
-        if (IsPlainData(t))
-        {
-            if (v.ValueKind == JsonValueKind.Null) return null;
-            if (v.ValueKind != JsonValueKind.Object) throw ctx.Fail($"expected an object {{ ... }} of {t.Name} fields, got {SceneReader.Kind(v)}");
-            var value = Activator.CreateInstance(t)!;
-            var map = FieldMap.For(t);
-            foreach (var p in v.EnumerateObject())
-            {
-                if (!map.TryGet(p.Name, out var slot))
-                    throw ctx.Fail($"unknown field '{p.Name}' on {t.Name}{SceneReader.Hint(p.Name, map.Names)}");
-                var inner = ctx.Member(p.Name);
-                var converted = Convert(p.Value, slot.Type, inner);
-                try { slot.Set(value, converted); }
-                catch (Exception e) when (e is System.Reflection.TargetInvocationException or ArgumentException or InvalidOperationException)
-                {
-                    throw inner.Fail($"the value was refused: {(e.InnerException ?? e).Message}");
-                }
-            }
-            return value;
-        }
-
-        if (IsReference(t)) throw ctx.Fail("references can only be set on component fields, not inside nested values");
-        throw ctx.Fail($"a field of type {t.Name} cannot be set from a file");
+        known = false;
+        return null;
     }
 
     /// <summary>A class of plain data a file can spell out: concrete, with a public parameterless constructor.</summary>

@@ -6,14 +6,17 @@ namespace Shadowline.Engine;
 /// <summary>Finds and binds the operation a button calls. Lookups are cached per type and name.</summary>
 internal static class ButtonBinding
 {
-    private readonly record struct Candidates(MethodInfo? none, MethodInfo? text, string? error);
+    private sealed record Candidates(MethodInfo? none, MethodInfo? text, string? error);
 
-    private static readonly ConcurrentDictionary<(Type, string), Candidates> Cache = new();
+    // By type, then name: dictionaries of reference types share the runtime's precompiled code, so the
+    // first scene read does not wait for the JIT to compile a dictionary for a tuple key.
+    private static readonly ConcurrentDictionary<Type, ConcurrentDictionary<string, Candidates>> Cache = new();
 
     /// <summary>Null and the method to call, or what is wrong with the binding.</summary>
     public static string? Find(Type type, string operation, string? argument, out MethodInfo? method)
     {
-        var c = Cache.GetOrAdd((type, operation), static key => Look(key.Item1, key.Item2));
+        var byName = Cache.GetOrAdd(type, static _ => new ConcurrentDictionary<string, Candidates>(StringComparer.Ordinal));
+        var c = byName.GetOrAdd(operation, static (op, t) => Look(t, op), type);
         method = null;
         if (c.error is not null) return c.error;
         // With an argument the string form is the natural reading; without one the bare form is.
