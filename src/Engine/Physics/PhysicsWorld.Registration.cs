@@ -22,6 +22,7 @@ public sealed partial class PhysicsWorld
         Store(c);
         ResolveBody(c);
         _grid.Insert(c);
+        _reserveCells = true;
     }
 
     internal void Unregister(Collider c)
@@ -108,6 +109,28 @@ public sealed partial class PhysicsWorld
             }
             if (moved || c.bodyEpoch != epoch) ResolveBody(c);
         }
+        if (_reserveCells) ReserveCells();
+    }
+
+    // Set when colliders join (a scene's load, a cone built on its first frame): the next sync makes room in the cells.
+    private bool _reserveCells;
+
+    /// <summary>Gives the cells around every collider buckets with room for what will pass through, so a guard or
+    /// the hero walking into a cell for the first time files itself without allocating.</summary>
+    private void ReserveCells()
+    {
+        _reserveCells = false;
+        System.Numerics.Vector3 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
+        for (int i = 0; i < _count; i++)
+        {
+            var c = _list[i];
+            if (c is null) continue;
+            min = System.Numerics.Vector3.Min(min, c.boundsMin);
+            max = System.Numerics.Vector3.Max(max, c.boundsMax);
+        }
+        // Patrols, turning cones and the walk reach past what stands at the start; two cells of margin cover them.
+        var margin = new System.Numerics.Vector3(2 * BroadGrid.CellSize, 0, 2 * BroadGrid.CellSize);
+        _grid.Reserve(min - margin, max + margin);
     }
 
     /// <summary>What a query needs: the moved colliders only, unless colliders left or bodies changed.</summary>
@@ -115,6 +138,7 @@ public sealed partial class PhysicsWorld
     {
         if (_holes > 0 || _syncedBodyEpoch != _bodyEpoch) { SyncAll(); return; }
         SyncMoved();
+        if (_reserveCells) ReserveCells();
     }
 
     private void SyncMoved()
