@@ -26,10 +26,11 @@ internal static partial class DesktopApp
             if (hero is not null)
             {
                 hero.immortality = true;
-                // A watcher's look ends the run whatever the immortality; without their sight tests the walk goes on.
+                // A watcher's look ends the run whatever the immortality; without a target to test (its sight
+                // keeps its last answer, no) the walk goes on.
                 var watchers = new List<POVDetection>();
                 world.FindComponents(watchers);
-                foreach (var w in watchers) w.shootpov = false;
+                foreach (var w in watchers) (w.shootpov, w.player) = (false, null);
                 rewindAt = ExitAlong(world, hero) - 2.5f;
             }
             void Frame()
@@ -39,6 +40,13 @@ internal static partial class DesktopApp
                 world.Step(FixedDelta);
                 window.RenderFrame(world, FixedDelta);
                 window.Present();
+            }
+            // One lap of play first, undrawn (a minute at most: a choice stop waits for a click): the level's
+            // once-a-run moments, a door's first swing or a first shot, are then behind the measured frames.
+            for (int i = 0; hero is not null && hero.distanceTravelled <= rewindAt && i < 60 * 60; i++)
+            {
+                world.Input.Report(true, centre);
+                world.Step(FixedDelta);
             }
             // Past the menu overlay's fade, the first tweens, uploads and list growth.
             return MeasureFrames(window, Frame, warmUp: 300, frames);

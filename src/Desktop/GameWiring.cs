@@ -63,13 +63,14 @@ internal static class GameWiring
         }
     }
 
-    /// <summary>The daily-reward calendar in the data folder, on --today's date if given. A screenshot run keeps
-    /// it closed unless --today asks for it, so level pictures show the level.</summary>
+    /// <summary>The daily-reward calendar in the data folder, on --today's date if given. A screenshot or render
+    /// benchmark run keeps it closed unless --today asks for it, so level pictures and timings are of the level
+    /// in play, not of a level stopped under the panel.</summary>
     internal static LocalDailyRewardCalendar Calendar(DesktopContext ctx)
     {
         var o = ctx.Options;
         Func<DateOnly>? today = o.Today is DateOnly d ? () => d : null;
-        return new LocalDailyRewardCalendar(DailyRewards.Days, ctx.DataDir, today, opensOnLaunch: o.ScreenshotPath is null || o.Today is not null);
+        return new LocalDailyRewardCalendar(DailyRewards.Days, ctx.DataDir, today, opensOnLaunch: (o.ScreenshotPath is null && o.BenchRenderFrames is null) || o.Today is not null);
     }
 
     // The latency goes by the world's clock, so every run in the window can be replayed (the crash report's too).

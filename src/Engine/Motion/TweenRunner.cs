@@ -12,8 +12,21 @@ public readonly struct TweenHandle
     internal readonly TweenRunner? Runner;
     internal readonly int Slot;
     internal readonly int Generation;
+    // Which start this is, and when it began on the runner's clock and how long it lasts: a tween taken over
+    // by a later one on the same property still reports running until its own end.
+    internal readonly long Serial;
+    internal readonly double Start;
+    internal readonly float Duration;
 
-    internal TweenHandle(TweenRunner runner, int slot, int generation) { Runner = runner; Slot = slot; Generation = generation; }
+    internal TweenHandle(TweenRunner runner, int slot, int generation, long serial, double start, float duration)
+    {
+        Runner = runner;
+        Slot = slot;
+        Generation = generation;
+        Serial = serial;
+        Start = start;
+        Duration = duration;
+    }
 
     public bool IsRunning => Runner is not null && Runner.IsRunning(this);
 
@@ -27,6 +40,11 @@ public readonly struct TweenHandle
 /// started, so the later of two tweens on the same property wins. Records live in arrays and are
 /// reused, so starting a tween every frame allocates nothing once the pool has grown to the number
 /// that run at the same time.
+/// A tween started on a property that an earlier running tween also writes, lasting at least as long as
+/// that one has left, hides it for the rest of its life (it writes after it every step). Such a start
+/// takes the hidden tween's record over instead of adding one, so a turn started every frame (a watcher's
+/// head, even while time stands still) keeps one record, not one per frame. Every value written, and every
+/// handle's IsRunning, stays as if both ran.
 /// </summary>
 internal sealed class TweenRunner
 {
@@ -40,6 +58,7 @@ internal sealed class TweenRunner
         public Axis Axis;
         public bool Active;
         public int Generation;
+        public long Serial;
         public float Duration;
         public float Elapsed;
         public Vector3 From;
@@ -60,6 +79,8 @@ internal sealed class TweenRunner
     private int _used;           // slots handed out at least once; the rest of the array is untouched
     private int[] _order = new int[InitialCapacity];   // running slots in start order
     private int _running;
+    private long _serial;
+    private double _clock;      // scaled seconds stepped so far: when a taken-over tween would have ended
 
     internal TweenRunner(World world) { _world = world; }
 
@@ -68,12 +89,22 @@ internal sealed class TweenRunner
     /// <summary>Slots the pool holds; grows only to the number of tweens running at once.</summary>
     internal int Capacity => _tweens.Length;
 
-    internal bool IsRunning(TweenHandle h) =>
-        h.Runner == this && (uint)h.Slot < (uint)_used && _tweens[h.Slot].Active && _tweens[h.Slot].Generation == h.Generation;
+    /// <summary>Off, every start gets a record of its own: the plain way, for tests that check the takeover against it.</summary>
+    internal bool TakesOver { get; set; } = true;
+
+    internal bool IsRunning(TweenHandle h)
+    {
+        if (h.Runner != this || (uint)h.Slot >= (uint)_used) return false;
+        ref var t = ref _tweens[h.Slot];
+        if (!t.Active || t.Generation != h.Generation) return false;
+        // Taken over by a later start: running until its own duration has passed.
+        return t.Serial == h.Serial || _clock - h.Start < h.Duration;
+    }
 
     internal void SetEase(TweenHandle h, Ease ease)
     {
-        if (IsRunning(h)) _tweens[h.Slot].Ease = ease;
+        // A taken-over tween's easing no longer shows; the record is the later tween's.
+        if (IsRunning(h) && _tweens[h.Slot].Serial == h.Serial) _tweens[h.Slot].Ease = ease;
     }
 
     /// <summary>Moves to a world position.</summary>
@@ -88,8 +119,7 @@ internal sealed class TweenRunner
     /// <summary>Moves one world coordinate; the other two are left to whoever else moves the object.</summary>
     public TweenHandle MoveAxis(Transform target, Axis axis, float worldValue, float duration)
     {
-        ref var t = ref Begin(target, Kind.MoveAxis, duration, out var handle);
-        t.Axis = axis;
+        ref var t = ref Begin(target, Kind.MoveAxis, duration, out var handle, axis);
         t.From = new Vector3(Component(target.position, axis), 0, 0);
         t.To = new Vector3(worldValue, 0, 0);
         return handle;
@@ -135,6 +165,7 @@ internal sealed class TweenRunner
     {
         if (_running == 0) return;
         if (float.IsNaN(deltaTime) || deltaTime < 0) deltaTime = 0;
+        _clock += deltaTime;
         int write = 0;
         for (int i = 0; i < _running; i++)
         {
@@ -190,22 +221,61 @@ internal sealed class TweenRunner
         return !done;
     }
 
-    private ref Tween Begin(Transform target, Kind kind, float duration, out TweenHandle handle)
+    private ref Tween Begin(Transform target, Kind kind, float duration, out TweenHandle handle, Axis axis = Axis.X)
     {
         ArgumentNullException.ThrowIfNull(target);
-        int slot = Allocate();
+        if (float.IsNaN(duration)) duration = 0;
+        int slot = TakeOver(target, kind, axis, duration);
+        if (slot < 0) slot = Allocate();
         ref var t = ref _tweens[slot];
         t.Target = target;
         t.Kind = kind;
+        t.Axis = axis;
         t.Ease = Ease.OutQuad;
         t.Active = true;
-        t.Duration = float.IsNaN(duration) ? 0 : duration;
+        t.Serial = ++_serial;
+        t.Duration = duration;
         t.Elapsed = 0;
         if (_running == _order.Length) Array.Resize(ref _order, _order.Length * 2);
         _order[_running++] = slot;
-        handle = new TweenHandle(this, slot, t.Generation);
+        handle = new TweenHandle(this, slot, t.Generation, t.Serial, _clock, duration);
         return ref t;
     }
+
+    // Slack for time summed in a different order: a takeover must end no earlier than what it hides.
+    private const float TakeOverSlack = 1e-4f;
+
+    /// <summary>The slot of the latest running tween that a new one of <paramref name="kind"/> on <paramref name="target"/>
+    /// lasting <paramref name="duration"/> would hide to its end, taken out of the running order; or -1. One of the same
+    /// kind comes first, so a move started every frame keeps taking over its own kind's record.</summary>
+    private int TakeOver(Transform target, Kind kind, Axis axis, float duration)
+    {
+        if (!TakesOver || duration <= 0) return -1;
+        int found = -1;
+        for (int i = _running - 1; i >= 0; i--)
+        {
+            ref var old = ref _tweens[_order[i]];
+            if (!ReferenceEquals(old.Target, target) || !Covers(kind, axis, old.Kind, old.Axis) || old.Duration <= 0) continue;
+            // Started this frame (nothing stepped yet) both sum the same steps; otherwise keep a margin.
+            bool hidden = old.Elapsed == 0 ? old.Duration <= duration : old.Duration - old.Elapsed <= duration - TakeOverSlack;
+            if (!hidden) continue;
+            if (found < 0) found = i;
+            if (old.Kind == kind) { found = i; break; }
+        }
+        if (found < 0) return -1;
+        int slot = _order[found];
+        Array.Copy(_order, found + 1, _order, found, _running - found - 1);
+        _running--;
+        return slot;
+    }
+
+    /// <summary>Whether a tween of the first kind writes everything one of the second kind writes.</summary>
+    private static bool Covers(Kind kind, Axis axis, Kind old, Axis oldAxis) => kind switch
+    {
+        Kind.Move => old is Kind.Move or Kind.MoveAxis,
+        Kind.MoveAxis => old == Kind.MoveAxis && oldAxis == axis,
+        _ => old is Kind.Rotate or Kind.TurnYaw,
+    };
 
     private int Allocate()
     {

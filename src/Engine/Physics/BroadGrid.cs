@@ -147,6 +147,32 @@ internal sealed class BroadGrid
         return cells <= maxCells;
     }
 
+    // Buckets made ahead for a scene's ground: enough for a level several times our largest.
+    public const int MaxReservedCells = 1024;
+    // Room kept in a reserved bucket beyond what is filed there: the guards, bars and hero passing through.
+    public const int PasserRoom = 8;
+
+    /// <summary>Gives every cell of the box (up to <see cref="MaxReservedCells"/> of them) a bucket with room for
+    /// <see cref="PasserRoom"/> more entries than it holds, ahead of use.</summary>
+    public void Reserve(Vector3 min, Vector3 max)
+    {
+        if (!Range(min, max, out int x0, out int z0, out int x1, out int z1, MaxReservedCells)) return;
+        for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++)
+            {
+                int b = Bucket(x, z);
+                int need = Math.Max(InitialBucketEntries, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)(counts[b] + PasserRoom)));
+                var arr = buckets[b];
+                var keys = cells[b];
+                if (arr is null || keys is null) { buckets[b] = new Entry[need]; cells[b] = new long[need]; }
+                else if (arr.Length < need)
+                {
+                    Array.Resize(ref arr, need); buckets[b] = arr;
+                    Array.Resize(ref keys, need); cells[b] = keys;
+                }
+            }
+    }
+
     public void Insert(Collider c)
     {
         if (!Range(c.boundsMin, c.boundsMax, out int x0, out int z0, out int x1, out int z1, MaxCellsPerCollider))

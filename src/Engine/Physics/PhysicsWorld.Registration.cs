@@ -20,6 +20,7 @@ public sealed partial class PhysicsWorld
         ResolveBody(c);
         _grid.Insert(c);
         if (c is MeshCollider m) Follow(m);
+        _reserveCells = true;
     }
 
     internal void Unregister(Collider c)
@@ -168,6 +169,28 @@ public sealed partial class PhysicsWorld
         // they are half the list: its walk is then paid for by the removals that made them.
         if (_holes > 0 && _holes * 2 >= _count) Compact(grow: false);
         SyncMoved();
+        if (_reserveCells) ReserveCells();
+    }
+
+    // Set when colliders join (a scene's load, a cone built on its first frame): the next sync makes room in the cells.
+    private bool _reserveCells;
+
+    /// <summary>Gives the cells around every collider buckets with room for what will pass through, so a guard or
+    /// the hero walking into a cell for the first time files itself without allocating.</summary>
+    private void ReserveCells()
+    {
+        _reserveCells = false;
+        System.Numerics.Vector3 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
+        for (int i = 0; i < _count; i++)
+        {
+            var c = _list[i];
+            if (c is null) continue;
+            min = System.Numerics.Vector3.Min(min, c.boundsMin);
+            max = System.Numerics.Vector3.Max(max, c.boundsMax);
+        }
+        // Patrols, turning cones and the walk reach past what stands at the start; two cells of margin cover them.
+        var margin = new System.Numerics.Vector3(2 * BroadGrid.CellSize, 0, 2 * BroadGrid.CellSize);
+        _grid.Reserve(min - margin, max + margin);
     }
 
     /// <summary>A step's sync: also the few mesh colliders following a filter, whose mesh can be swapped unseen.</summary>

@@ -31,11 +31,14 @@ public sealed class Tutorail : Component
     {
         var o = other.gameObject;
         // Each tag on its own test, as the stops were laid out; "Pannel3" brings back the first hint.
-        if (o.CompareTag(Tag1)) { Stop(hide: Pannel2, show: Pannel1); StartRoutine(Move()); }
-        if (o.CompareTag(Tag2)) { Stop(hide: null, show: Pannel3); StartRoutine(Move1(2f, Pannel3, panelBeforeWalk: true)); }
-        if (o.CompareTag(Tag3)) { Stop(hide: null, show: Pannel1); StartRoutine(Move1(4f, Pannel1, panelBeforeWalk: true)); }
-        if (o.CompareTag(Tag4)) { Stop(hide: null, show: Pannel4); StartRoutine(Move1(4f, Pannel4, panelBeforeWalk: false)); }
+        if (o.CompareTag(Tag1)) { Stop(hide: Pannel2, show: Pannel1); StartRoutine((_move ??= new(Move)).Next(4f)); }
+        if (o.CompareTag(Tag2)) { Stop(hide: null, show: Pannel3); StartRoutine((_move1 ??= new(Move1)).Next(2f)); }
+        if (o.CompareTag(Tag3)) { Stop(hide: null, show: Pannel1); StartRoutine((_move2 ??= new(Move2)).Next(4f)); }
+        if (o.CompareTag(Tag4)) { Stop(hide: null, show: Pannel4); StartRoutine((_move3 ??= new(Move3)).Next(4f)); }
     }
+
+    // One reusable body per stop's end, so a stop met again (a replayed lap, a retry) allocates nothing.
+    private RepeatRoutine? _move, _move1, _move2, _move3;
 
     private void Stop(GameObject? hide, GameObject? show)
     {
@@ -45,17 +48,10 @@ public sealed class Tutorail : Component
         if (anim.Exists()) anim.SetBool(AnimParams.Walking, false);
     }
 
-    private IEnumerator<Wait> Move()
-    {
-        yield return Wait.Seconds(4f);
-        Release(Pannel1, panelBeforeWalk: true);
-    }
-
-    private IEnumerator<Wait> Move1(float seconds, GameObject? panel, bool panelBeforeWalk)
-    {
-        yield return Wait.Seconds(seconds);
-        Release(panel, panelBeforeWalk);
-    }
+    private void Move() => Release(Pannel1, panelBeforeWalk: true);
+    private void Move1() => Release(Pannel3, panelBeforeWalk: true);
+    private void Move2() => Release(Pannel1, panelBeforeWalk: true);
+    private void Move3() => Release(Pannel4, panelBeforeWalk: false);
 
     private void Release(GameObject? panel, bool panelBeforeWalk)
     {

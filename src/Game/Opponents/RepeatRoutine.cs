@@ -13,9 +13,15 @@ internal sealed class RepeatRoutine
 {
     private readonly Stack<Body> _free = new(8);
     private readonly Action _step;
+    private readonly bool _realTime;
     private int _created;
 
-    public RepeatRoutine(Action step) { _step = step ?? throw new ArgumentNullException(nameof(step)); }
+    /// <summary>With <paramref name="realTime"/> the waits are in real seconds (they run on while time is stopped).</summary>
+    public RepeatRoutine(Action step, bool realTime = false)
+    {
+        _step = step ?? throw new ArgumentNullException(nameof(step));
+        _realTime = realTime;
+    }
 
     /// <summary>Bodies handed out and not yet given back by the runner.</summary>
     public int Live => _created - _free.Count;
@@ -38,7 +44,7 @@ internal sealed class RepeatRoutine
 
         public void Arm(float seconds) { _seconds = seconds; _state = 0; }
 
-        public Wait Current => Wait.Seconds(_seconds);
+        public Wait Current => _owner._realTime ? Wait.RealSeconds(_seconds) : Wait.Seconds(_seconds);
         object System.Collections.IEnumerator.Current => Current;
 
         public bool MoveNext()

@@ -51,19 +51,19 @@ public sealed partial class Movementtest
                 RunActions.SetFollow(world, false);
                 Halt();
                 Shot(FixedShots.Wall);
-                StartRoutine(LatecallWall());
+                StartWallEnd();
                 break;
             case Tags.Wall4:
                 Halt();
                 RunActions.SetFollow(world, false);
                 Shot(FixedShots.Wall4);
-                StartRoutine(LatecallWall());
+                StartWallEnd();
                 break;
             case Tags.Wall18:
                 RunActions.SetFollow(world, false);
                 Halt();
                 Shot(FixedShots.Wall18);
-                StartRoutine(LatecallWall());
+                StartWallEnd();
                 break;
             case Tags.Cube10:
                 RunActions.SetFollow(world, false);
@@ -78,7 +78,8 @@ public sealed partial class Movementtest
                 RunActions.SetFollow(world, false);
                 Shot(FixedShots.Cube18);
                 Halt();
-                StartRoutine(LateCall18());
+                _cube18End ??= new RepeatRoutine(LateCall18, realTime: true);
+                StartRoutine(_cube18End.Next(Cube18StopRealSeconds));
                 break;
             case Tags.Wall21:
                 RunActions.SetFollow(world, false);
@@ -105,10 +106,18 @@ public sealed partial class Movementtest
         }
     }
 
-    /// <summary>End of a wall stop, on scaled time: a pause stretches it.</summary>
-    private IEnumerator<Wait> LatecallWall()
+    // The stops' ends reuse their routine bodies: a stop met again (a replayed lap, a retry) allocates nothing.
+    private RepeatRoutine? _wallEnd, _cube18End;
+
+    private void StartWallEnd()
     {
-        yield return Wait.Seconds(WallStopSeconds);
+        _wallEnd ??= new RepeatRoutine(LatecallWall);
+        StartRoutine(_wallEnd.Next(WallStopSeconds));
+    }
+
+    /// <summary>End of a wall stop, on scaled time: a pause stretches it.</summary>
+    private void LatecallWall()
+    {
         isMovable = true;
         Animators.SetAll(anim, AnimParams.Walking, true);
         var follow = RunActions.FollowCamera(world);
@@ -116,9 +125,8 @@ public sealed partial class Movementtest
     }
 
     /// <summary>End of the "Cube18" stop, on real time: it ends even while time is stopped. The follow camera stays off.</summary>
-    private IEnumerator<Wait> LateCall18()
+    private void LateCall18()
     {
-        yield return Wait.RealSeconds(Cube18StopRealSeconds);
         isMovable = true;
         Animators.SetAll(anim, AnimParams.Walking, true);
     }

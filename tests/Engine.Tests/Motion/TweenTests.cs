@@ -249,7 +249,8 @@ public class TweenTests
             if (frame == 0) earliest = h;
             world.Step(1 / 60f);
         }
-        Assert.InRange(runner.RunningCount, 55, 65);
+        // Each new turn outlasts the one before and takes its record over.
+        Assert.Equal(1, runner.RunningCount);
         Assert.True(runner.Capacity <= 128, $"pool grew to {runner.Capacity}");
         // The first handle's slot has been reused many times over; the old handle must not see the new tween.
         Assert.False(earliest.IsRunning);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Shadowline.Engine;
 using Shadowline.Game.Tools;
@@ -199,6 +200,11 @@ public class CampaignTests : IDisposable
         Assert.All(rows.Take(4), r => Assert.InRange(int.Parse(r[7]), 0, 3));
         // And no wall: no level asks for more than twice the waits of both its neighbours.
         Assert.DoesNotContain("wall:", output.ToString());
+        // And a rise: the last eight levels ask for at least twice the waits of the first eight, the finale the most.
+        var demand = rows.Select(r => int.Parse(r[7], CultureInfo.InvariantCulture)).ToList();
+        double first = demand.Take(8).Average(), last = demand.Skip(18).Take(8).Average();
+        Assert.True(last >= 2 * first, $"the last eight levels average {last:0.0} waits against {first:0.0} in the first eight");
+        Assert.True(demand[25] == demand.Max(), $"the finale asks for {demand[25]} waits, level {rows[demand.IndexOf(demand.Max())][2]} for {demand.Max()}");
     }
 
     private static float Across(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();

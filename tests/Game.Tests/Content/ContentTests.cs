@@ -115,8 +115,8 @@ public class ContentTests
         return data;
     }
 
-    /// <summary>Opponent levels a blind walker loses: a cone or a guard's front is in the way.</summary>
-    private static readonly int[] BlindHoldLosses = [3, 6, 8, 9, 10, 11, 12, 13, 14, 15, 16, 17, 18, 19, 20, 21, 22, 23, 24, 25];
+    /// <summary>Levels a blind walker loses: a cone, a crossing or a guard's front is in the way.</summary>
+    private static readonly int[] BlindHoldLosses = [3, 4, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 17, 18, 19, 20, 21, 22, 23, 24, 25];
 
     [Theory]
     [MemberData(nameof(BlindHolds))]
