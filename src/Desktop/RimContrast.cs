@@ -54,24 +54,10 @@ internal static class RimContrast
 
     public static int Run(DesktopContext ctx)
     {
-        BuildList list;
-        AdUnitSettings units;
-        try { (list, units) = GameContent.Load(); }
-        catch (Exception e) when (GameContent.IsContentFault(e))
-        {
-            Console.Error.WriteLine($"shadowline: rims: cannot read the content: {e.Message}");
-            return 1;
-        }
-        using var window = DesktopApp.Window.Open(hidden: true, capFrameRate: false, out var error);
-        if (window is null)
-        {
-            Console.Error.WriteLine(error);
-            return 1;
-        }
-        var prefs = new MemoryPreferences();
-        using var world = GameBoot.CreateWorld(list, prefs, GameServices.Defaults() with { AdUnits = units });
-        world.CatchComponentErrors = true;
-        world.Services.Set(ctx.Signals);
+        if (ToolWorld.Open(ctx, "rims") is not { } opened) return 1;
+        using var window = opened.Window;
+        using var world = opened.World;
+        var prefs = opened.Prefs;
         var dir = Path.Combine(ctx.DataDir, "rims");
         Directory.CreateDirectory(dir);
         var target = Raylib.LoadRenderTexture(Width, Height);

@@ -36,27 +36,10 @@ internal static class Tour
 
     public static int Run(DesktopContext ctx)
     {
-        BuildList list;
-        AdUnitSettings units;
-        try { (list, units) = GameContent.Load(); }
-        catch (Exception e) when (GameContent.IsContentFault(e))
-        {
-            Console.Error.WriteLine($"shadowline: tour: cannot read the content: {e.Message}");
-            return 1;
-        }
-
-        using var window = DesktopApp.Window.Open(hidden: true, capFrameRate: false, out var error);
-        if (window is null)
-        {
-            Console.Error.WriteLine(error);
-            return 1;
-        }
-
-        // A store of its own: the tour never touches the player's progress.
-        var prefs = new MemoryPreferences();
-        using var world = GameBoot.CreateWorld(list, prefs, GameServices.Defaults() with { AdUnits = units });
-        world.CatchComponentErrors = true;
-        world.Services.Set(ctx.Signals);
+        if (ToolWorld.Open(ctx, "tour") is not { } opened) return 1;
+        using var window = opened.Window;
+        using var world = opened.World;
+        var (list, prefs) = (opened.List, opened.Prefs);
 
         // Faults of the scenes' components go to the log; the tour counts them per scene instead of printing each.
         int faults = 0;

@@ -16,6 +16,17 @@ internal static class AppProcess
     /// <summary>Exit status of a process killed by SIGSEGV, as the runtime reports it.</summary>
     private const int NativeCrash = 139;
 
+    /// <summary>Plays a recording headless and then in a window; both must end on the recorded hash.</summary>
+    public static void AssertReplaysMatch<THash>(string file, string dataDir, THash endHash)
+    {
+        foreach (var command in new[] { "replay", "--replay" })
+        {
+            var r = Run([command, file, "--data-dir", dataDir]);
+            Assert.True(r.ExitCode == 0, r.Stdout + r.Stderr);
+            Assert.Contains($"replay hash {endHash} matches the recording.", r.Stdout);
+        }
+    }
+
     public static Result Run(IEnumerable<string> args, Action<ProcessStartInfo>? tweak = null, int timeoutMs = 120_000)
     {
         var list = args.ToList();

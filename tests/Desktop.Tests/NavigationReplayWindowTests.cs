@@ -35,11 +35,6 @@ public class NavigationReplayWindowTests
             Assert.True(stored.fullscreen);
         }
 
-        var headless = AppProcess.Run(["replay", file, "--data-dir", dir]);
-        Assert.True(headless.ExitCode == 0, headless.Stdout + headless.Stderr);
-        Assert.Contains($"replay hash {recorded.EndHash} matches the recording.", headless.Stdout);
-        var window = AppProcess.Run(["--replay", file, "--data-dir", dir]);
-        Assert.True(window.ExitCode == 0, window.Stdout + window.Stderr);
-        Assert.Contains($"replay hash {recorded.EndHash} matches the recording.", window.Stdout);
+        AppProcess.AssertReplaysMatch(file, dir, recorded.EndHash);
     }
 }

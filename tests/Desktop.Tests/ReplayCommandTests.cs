@@ -150,12 +150,7 @@ public class ReplayCommandTests
         Assert.Contains(log, l => l.Contains("GL renderer: ") && !l.Contains("GL renderer: unknown")
             && System.Text.RegularExpressions.Regex.IsMatch(l, @"window \d+x\d+"));
 
-        var headless = AppProcess.Run(["replay", file, "--data-dir", dir]);
-        Assert.True(headless.ExitCode == 0, headless.Stdout + headless.Stderr);
-        Assert.Contains($"replay hash {recorded.EndHash} matches the recording.", headless.Stdout);
-        var window = AppProcess.Run(["--replay", file, "--data-dir", dir]);
-        Assert.True(window.ExitCode == 0, window.Stdout + window.Stderr);
-        Assert.Contains($"replay hash {recorded.EndHash} matches the recording.", window.Stdout);
+        AppProcess.AssertReplaysMatch(file, dir, recorded.EndHash);
     }
 }
 
