@@ -24,7 +24,8 @@ internal readonly record struct UiCommand(UiOp Op, UiRect Rect, RColor Color, st
 /// drawing dozens of quads and glyphs costs software GL as much as the world does. Each frame the
 /// elements are laid out and noted; only when what they would draw differs from what the layer holds
 /// is the layer redrawn. Then it goes over the frame in one quad. The layer holds premultiplied colour
-/// and coverage, so putting it over the world blends just as drawing each element there would.
+/// and coverage, so putting it over the world blends just as drawing each element there would. Only
+/// the tiles something was drawn in are put over, so a few labels do not cost a whole screen of blending.
 /// </summary>
 internal sealed partial class UiDrawer
 {
@@ -35,6 +36,13 @@ internal sealed partial class UiDrawer
     private RenderTexture2D _layer;
     private int _layerW, _layerH;
     private (int, int) _refused;
+
+    // Which tiles of the layer hold anything, marked while it is redrawn.
+    private const int Tile = 32;
+    private bool[] _tiles = [];
+    private int _tilesX, _tilesY;
+    private bool _marking;
+    private float _toPixelsX, _toPixelsY;
     private static readonly RColor Clear = new(0, 0, 0, 0), Opaque = new(255, 255, 255, 255);
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -52,9 +60,9 @@ internal sealed partial class UiDrawer
             ref readonly var c = ref _commands[i];
             switch (c.Op)
             {
-                case UiOp.Fill: DrawFill(c.Rect, c.Color, c.Text); break;
+                case UiOp.Fill: DrawFill(c.Rect, c.Color, c.Text); Cover(c.Rect, 0); break;
                 case UiOp.Label: DrawLabel(c.Text!, c.Rect, c.Size, c.Color, c.Align); break;
-                case UiOp.Focus: DrawFocus(c.Rect, c.Size); break;
+                case UiOp.Focus: DrawFocus(c.Rect, c.Size); Cover(c.Rect, 0); break;
             }
         }
     }
@@ -86,17 +94,46 @@ internal sealed partial class UiDrawer
             Raylib.ClearBackground(Clear);
             // Colour weighted by its alpha, alpha summed as coverage: premultiplied.
             BeginBlend(Rlgl.SRC_ALPHA);
+            Array.Clear(_tiles);
+            (_toPixelsX, _toPixelsY, _marking) = (frameW / (float)refW, frameH / (float)refH, true);
             ReplayScaled(frameW, frameH, refW, refH);
+            _marking = false;
             Raylib.EndBlendMode();
             Raylib.EndTextureMode();
             KeepRecordAsLayer();
         }
         Raylib.BeginTextureMode(frame);
         BeginBlend(Rlgl.ONE);
-        // Render textures are stored bottom-up: a negative height flips the layer upright.
-        Raylib.DrawTextureRec(_layer.Texture, new Rectangle(0, 0, frameW, -frameH), Vector2.Zero, Opaque);
+        for (int ty = 0; ty < _tilesY; ty++)
+        {
+            int row = ty * _tilesX;
+            for (int tx = 0; tx < _tilesX; tx++)
+            {
+                if (!_tiles[row + tx]) continue;
+                int end = tx;
+                while (end + 1 < _tilesX && _tiles[row + end + 1]) end++;
+                int x = tx * Tile, y = ty * Tile;
+                int w = Math.Min((end + 1) * Tile, frameW) - x, h = Math.Min(y + Tile, frameH) - y;
+                // Render textures are stored bottom-up: a negative height flips the layer upright.
+                Raylib.DrawTextureRec(_layer.Texture, new Rectangle(x, frameH - y - h, w, -h), new Vector2(x, y), Opaque);
+                tx = end;
+            }
+        }
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
+    }
+
+    /// <summary>While the layer is redrawn, marks the tiles under <paramref name="r"/> (reference units) grown by <paramref name="margin"/>.</summary>
+    private void Cover(UiRect r, float margin)
+    {
+        if (!_marking) return;
+        // A pixel more all round: edges fall between pixels and blend into their neighbours.
+        int x0 = (int)MathF.Floor((r.x - margin) * _toPixelsX) - 1, x1 = (int)MathF.Ceiling((r.x + r.width + margin) * _toPixelsX) + 1;
+        int y0 = (int)MathF.Floor((r.y - margin) * _toPixelsY) - 1, y1 = (int)MathF.Ceiling((r.y + r.height + margin) * _toPixelsY) + 1;
+        int tx0 = Math.Max(0, x0 / Tile), tx1 = Math.Min(_tilesX - 1, x1 / Tile);
+        int ty0 = Math.Max(0, y0 / Tile), ty1 = Math.Min(_tilesY - 1, y1 / Tile);
+        for (int ty = ty0; ty <= ty1; ty++)
+            for (int tx = tx0; tx <= tx1; tx++) _tiles[ty * _tilesX + tx] = true;
     }
 
     /// <summary>Colour from <paramref name="sourceColour"/> over what is there; alpha adds up to opaque.</summary>
@@ -150,6 +187,8 @@ internal sealed partial class UiDrawer
         _layer = fresh;
         (_layerW, _layerH) = (w, h);
         _layerCount = -1;
+        (_tilesX, _tilesY) = ((w + Tile - 1) / Tile, (h + Tile - 1) / Tile);
+        _tiles = new bool[_tilesX * _tilesY];
         return true;
     }
 

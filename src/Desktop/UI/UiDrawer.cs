@@ -235,6 +235,7 @@ internal sealed unsafe partial class UiDrawer : IDisposable
                     _ => rect.x + (rect.width - lineW) / 2f,
                 };
                 Raylib.DrawTextEx(_font, line, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, color);
+                Cover(new UiRect(MathF.Round(x), MathF.Round(y), lineW, lineHeight), size * 0.25f);
                 buf[end] = saved;
                 y += lineHeight;
                 if (next > len) break;
