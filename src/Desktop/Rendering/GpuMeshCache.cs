@@ -28,7 +28,8 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     // By shape and detail level.
     private readonly Entry?[] _primitive = new Entry?[8 * PrimitiveMeshes.DetailLevels];
     private readonly Mesh?[] _primitiveData = new Mesh?[8 * PrimitiveMeshes.DetailLevels];
-    private readonly List<Mesh> _evict = new();
+    // Room made up front: the first eviction comes mid-play, where nothing may allocate.
+    private readonly List<Mesh> _evict = new(64);
     private readonly HashSet<Mesh> _reportedTooBig = new(ReferenceEqualityComparer.Instance);
     private long _frame;
 
