@@ -159,17 +159,10 @@ internal static partial class DesktopApp
             Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
             Raylib.BeginBlendMode(BlendMode.CustomSeparate);
             Renderer.Draw(world, _frameW, _frameH, realDelta);
-            // The UI lays out in reference units; the matrix scales them to this frame's pixels.
-            bool scaled = _frameW != FrameWidth || _frameH != FrameHeight;
-            if (scaled)
-            {
-                Rlgl.PushMatrix();
-                Rlgl.Scalef(_frameW / (float)FrameWidth, _frameH / (float)FrameHeight, 1f);
-            }
-            Ui.Draw(world, FrameWidth, FrameHeight);
-            if (scaled) Rlgl.PopMatrix();
             Raylib.EndBlendMode();
             Raylib.EndTextureMode();
+            // The UI lays out in reference units and is drawn over at this frame's pixels, from its own layer.
+            Ui.DrawOver(world, _frame, _frameW, _frameH, FrameWidth, FrameHeight);
         }
 
         /// <summary>Makes the render target the size the frame covers on screen (or the reference size), when it changed.</summary>

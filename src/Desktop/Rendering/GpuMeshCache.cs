@@ -25,9 +25,11 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     }
 
     private readonly Dictionary<Mesh, Entry> _custom = new(64, ReferenceEqualityComparer.Instance);
-    private readonly Entry?[] _primitive = new Entry?[8];
-    private readonly Mesh?[] _primitiveData = new Mesh?[8];
-    private readonly List<Mesh> _evict = new();
+    // By shape and detail level.
+    private readonly Entry?[] _primitive = new Entry?[8 * PrimitiveMeshes.DetailLevels];
+    private readonly Mesh?[] _primitiveData = new Mesh?[8 * PrimitiveMeshes.DetailLevels];
+    // Room made up front: the first eviction comes mid-play, where nothing may allocate.
+    private readonly List<Mesh> _evict = new(64);
     private readonly HashSet<Mesh> _reportedTooBig = new(ReferenceEqualityComparer.Instance);
     private long _frame;
 
@@ -48,14 +50,17 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         _evict.Clear();
     }
 
-    public bool TryGetPrimitive(PrimitiveShape shape, out RMesh gpu)
+    public bool TryGetPrimitive(PrimitiveShape shape, out RMesh gpu) => TryGetPrimitive(shape, 0, out gpu);
+
+    /// <summary>The shape at detail level <paramref name="detail"/> (see <see cref="PrimitiveMeshes.DetailLevels"/>).</summary>
+    public bool TryGetPrimitive(PrimitiveShape shape, int detail, out RMesh gpu)
     {
-        int i = (int)shape;
-        if (i <= 0 || i >= _primitive.Length) { gpu = default; return false; }
+        int i = (int)shape * PrimitiveMeshes.DetailLevels + detail;
+        if ((int)shape <= 0 || (uint)detail >= PrimitiveMeshes.DetailLevels || i >= _primitive.Length) { gpu = default; return false; }
         var e = _primitive[i];
         if (e is null)
         {
-            _primitiveData[i] = PrimitiveMeshes.Create(shape);
+            _primitiveData[i] = PrimitiveMeshes.Create(shape, detail);
             e = _primitive[i] = new Entry();
         }
         var data = _primitiveData[i]!;

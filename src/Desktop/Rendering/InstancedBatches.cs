@@ -8,11 +8,11 @@ namespace Shadowline.Desktop.Rendering;
 /// What may share one instanced draw: the same triangles (a built-in shape, or meshes of equal
 /// content) and the same face culling. Colour, lit or unlit, and the model matrix ride per instance.
 /// </summary>
-internal readonly record struct BatchKey(Mesh? Custom, PrimitiveShape Shape, bool Mirrored)
+internal readonly record struct BatchKey(Mesh? Custom, PrimitiveShape Shape, bool Mirrored, int Detail = 0)
 {
     /// <summary>Level meshes draw both sides, so a mirrored one needs no batch of its own.</summary>
-    public static BatchKey Of(Mesh? sameShape, PrimitiveShape shape, bool mirrored) =>
-        sameShape is not null ? new(sameShape, PrimitiveShape.None, false) : new(null, shape, mirrored);
+    public static BatchKey Of(Mesh? sameShape, PrimitiveShape shape, bool mirrored, int detail = 0) =>
+        sameShape is not null ? new(sameShape, PrimitiveShape.None, false) : new(null, shape, mirrored, detail);
 }
 
 /// <summary>

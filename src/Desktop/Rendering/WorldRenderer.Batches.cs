@@ -20,15 +20,17 @@ internal sealed unsafe partial class WorldRenderer
     private readonly BatchPlan _opaquePlan = new(), _transparentPlan = new();
     private Frustum _frustum;
     private Matrix4x4 _viewProjection;
+    private float _focalPixels;
     private DrawStats _stats;
     private static readonly Raylib_cs.Color White = new(255, 255, 255, 255);
 
     /// <summary>The GL draw calls and triangles of the last frame's world (the UI is counted apart).</summary>
     public DrawStats LastStats => _stats;
 
-    private void BeginCulling(in Matrix4x4 view, in Matrix4x4 proj)
+    private void BeginCulling(in Matrix4x4 view, in Matrix4x4 proj, int frameHeight)
     {
         _stats = default;
+        _focalPixels = MathF.Abs(proj.M22) * frameHeight * 0.5f;
         _viewProjection = view * proj;
         _frustum = Frustum.FromViewProjection(_viewProjection);
     }
@@ -40,7 +42,8 @@ internal sealed unsafe partial class WorldRenderer
         if (item.Renderer.material.danger) half += new Vector3(RimMargin);
         var (c, h) = Frustum.WorldBox(centre, half, item.Model);
         if (!_frustum.Intersects(c, h)) { _stats.Culled++; return false; }
-        item.Key = BatchKey.Of(item.Mesh is null ? null : _sameShapes.Of(item.Mesh), item.Shape, item.Mirrored);
+        int detail = item.Mesh is null ? ShapeDetail.For(item.Shape, item.Model, item.Depth, _focalPixels) : 0;
+        item.Key = BatchKey.Of(item.Mesh is null ? null : _sameShapes.Of(item.Mesh), item.Shape, item.Mirrored, detail);
         if (transparent) item.Rect = ScreenRect.Of(c, h, _viewProjection);
         return true;
     }
@@ -108,7 +111,7 @@ internal sealed unsafe partial class WorldRenderer
     private void DrawBatch(LitProgram program, in BatchKey key, ReadOnlySpan<int> members, DrawItem[] items)
     {
         Raylib_cs.Mesh gpu;
-        if (key.Custom is not null ? !_meshes.TryGet(key.Custom, out gpu) : !_meshes.TryGetPrimitive(key.Shape, out gpu)) return;
+        if (key.Custom is not null ? !_meshes.TryGet(key.Custom, out gpu) : !_meshes.TryGetPrimitive(key.Shape, key.Detail, out gpu)) return;
         if (_instances.Length < members.Length) _instances = new Matrix4x4[Math.Max(members.Length, _instances.Length * 2)];
         int n = 0;
         foreach (int m in members)

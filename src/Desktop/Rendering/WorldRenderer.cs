@@ -92,7 +92,7 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
         var forward = Vector3.Transform(Vector3.UnitZ, rot);
         BeginDangerFrame(cam.fieldOfView);
 
-        BeginCulling(view, proj);
+        BeginCulling(view, proj, height);
         Collect(world, eye, forward);
 
         Rlgl.DrawRenderBatchActive();

@@ -13,7 +13,7 @@ namespace Shadowline.Desktop.UI;
 /// Draws every enabled canvas over the world, lowest sorting order first, each in hierarchy order
 /// (parents under their children). Text goes through a reused UTF-8 buffer, so a frame allocates nothing.
 /// </summary>
-internal sealed unsafe class UiDrawer : IDisposable
+internal sealed unsafe partial class UiDrawer : IDisposable
 {
     public const int FontBaseSize = 96;
 
@@ -55,9 +55,18 @@ internal sealed unsafe class UiDrawer : IDisposable
         }
     }
 
+    /// <summary>Draws the UI straight into the current target.</summary>
     public void Draw(World world, float width, float height)
     {
+        Record(world, width, height);
+        Replay();
+    }
+
+    /// <summary>Lays out every element and notes what it would draw (see <see cref="Replay"/>), drawing nothing yet.</summary>
+    public void Record(World world, float width, float height)
+    {
         LastElementCount = 0;
+        _count = 0;
         _focused = world.Ui.Focused;
         _canvases.Clear();
         world.FindComponents(_canvases);
@@ -127,17 +136,23 @@ internal sealed unsafe class UiDrawer : IDisposable
                     Fill(rect with { width = rect.width * s.value }, s.fillColor, null);
                     break;
                 case TextLabel label when label.isActiveAndEnabled:
-                    DrawLabel(label, rect, screenW / RectLayout.ReferenceWidth);
+                    AddLabel(label, rect, screenW / RectLayout.ReferenceWidth);
                     break;
             }
         }
         if (button is not null && button == _focused)
         {
             float k = screenW / RectLayout.ReferenceWidth;
-            var outer = new Rectangle(rect.x - FocusWidth * 2 * k, rect.y - FocusWidth * 2 * k, rect.width + FocusWidth * 4 * k, rect.height + FocusWidth * 4 * k);
-            Raylib.DrawRectangleLinesEx(outer, FocusWidth * 2 * k, FocusDark);
-            Raylib.DrawRectangleLinesEx(new Rectangle(outer.X + FocusWidth * 0.5f * k, outer.Y + FocusWidth * 0.5f * k, outer.Width - FocusWidth * k, outer.Height - FocusWidth * k), FocusWidth * k, FocusLight);
+            var outer = new UiRect(rect.x - FocusWidth * 2 * k, rect.y - FocusWidth * 2 * k, rect.width + FocusWidth * 4 * k, rect.height + FocusWidth * 4 * k);
+            Add(new UiCommand(UiOp.Focus, outer, default, null, k, default));
         }
+    }
+
+    private void DrawFocus(UiRect r, float k)
+    {
+        var outer = new Rectangle(r.x, r.y, r.width, r.height);
+        Raylib.DrawRectangleLinesEx(outer, FocusWidth * 2 * k, FocusDark);
+        Raylib.DrawRectangleLinesEx(new Rectangle(outer.X + FocusWidth * 0.5f * k, outer.Y + FocusWidth * 0.5f * k, outer.Width - FocusWidth * k, outer.Height - FocusWidth * k), FocusWidth * k, FocusLight);
     }
 
     private static EColor Multiply(EColor a, EColor b) => new(a.r * b.r, a.g * b.g, a.b * b.b, a.a * b.a);
@@ -146,7 +161,11 @@ internal sealed unsafe class UiDrawer : IDisposable
     {
         if (r.width <= 0 || r.height <= 0 || color.a <= 0) return;
         LastElementCount++;
-        var c = WorldRenderer.ToRaylib(color);
+        Add(new UiCommand(UiOp.Fill, r, WorldRenderer.ToRaylib(color), texture, 0, default));
+    }
+
+    private void DrawFill(UiRect r, RColor c, string? texture)
+    {
         var dest = new Rectangle(r.x, r.y, r.width, r.height);
         if (texture is not null && TryTexture(texture, out var tex))
             Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), dest, Vector2.Zero, 0, c);
@@ -173,18 +192,22 @@ internal sealed unsafe class UiDrawer : IDisposable
         return false;
     }
 
-    private void DrawLabel(TextLabel label, UiRect rect, float scale)
+    private void AddLabel(TextLabel label, UiRect rect, float scale)
     {
         var text = label.text;
         if (string.IsNullOrEmpty(text) || label.color.a <= 0) return;
         LastElementCount++;
+        float size = MathF.Max(1f, label.fontSize * scale * TextScale);
+        Add(new UiCommand(UiOp.Label, rect, WorldRenderer.ToRaylib(label.color), text, size, label.alignment));
+    }
+
+    private void DrawLabel(string text, UiRect rect, float size, RColor color, TextAlign alignment)
+    {
         int max = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
         if (_utf8.Length < max) _utf8 = new byte[Math.Max(max, _utf8.Length * 2)];
         int len = Encoding.UTF8.GetBytes(text, _utf8);
         _utf8[len] = 0;
 
-        float size = MathF.Max(1f, label.fontSize * scale * TextScale);
-        var color = WorldRenderer.ToRaylib(label.color);
         fixed (byte* buf = _utf8)
         {
             // Words wrap inside the box; text still too tall for it shrinks until it fits.
@@ -205,13 +228,14 @@ internal sealed unsafe class UiDrawer : IDisposable
                 buf[end] = 0; // draw one line at a time so each aligns on its own
                 var line = (sbyte*)(buf + start);
                 float lineW = Raylib.MeasureTextEx(_font, line, size, spacing).X;
-                float x = label.alignment switch
+                float x = alignment switch
                 {
                     TextAlign.Left => rect.x,
                     TextAlign.Right => rect.x + rect.width - lineW,
                     _ => rect.x + (rect.width - lineW) / 2f,
                 };
                 Raylib.DrawTextEx(_font, line, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, color);
+                Cover(new UiRect(MathF.Round(x), MathF.Round(y), lineW, lineHeight), size * 0.25f);
                 buf[end] = saved;
                 y += lineHeight;
                 if (next > len) break;
@@ -262,5 +286,6 @@ internal sealed unsafe class UiDrawer : IDisposable
         foreach (var t in _textures.Values) Raylib.UnloadTexture(t);
         _textures.Clear();
         if (_ownFont) Raylib.UnloadFont(_font);
+        DisposeLayer();
     }
 }

@@ -14,6 +14,28 @@ public static class PrimitiveMeshes
     public const int RoundSegments = 16;
     public const int SphereRings = 10;
 
+    /// <summary>The round shapes come in this many tessellations, finest first: something small on screen
+    /// looks the same with fewer sides and costs the graphics driver far fewer vertices.</summary>
+    public const int DetailLevels = 3;
+    private static readonly (int Segments, int Rings)[] Detail = [(RoundSegments, SphereRings), (12, 8), (8, 6)];
+
+    /// <summary>Round sides of detail level <paramref name="detail"/> (0 is the finest).</summary>
+    public static int SegmentsAt(int detail) => Detail[Math.Clamp(detail, 0, DetailLevels - 1)].Segments;
+
+    /// <summary>The shape at detail level <paramref name="detail"/>: coarser round sides and rings, the same
+    /// size, normals and winding. Shapes with no round sides are the same at every level.</summary>
+    public static Mesh? Create(PrimitiveShape shape, int detail)
+    {
+        var (segs, rings) = Detail[Math.Clamp(detail, 0, DetailLevels - 1)];
+        return shape switch
+        {
+            PrimitiveShape.Sphere => Sphere(segs, rings),
+            PrimitiveShape.Cylinder => Cylinder(segs),
+            PrimitiveShape.Capsule => Capsule(segs, rings),
+            _ => Create(shape),
+        };
+    }
+
     /// <summary>A new mesh for the shape; null for <see cref="PrimitiveShape.None"/>.</summary>
     public static Mesh? Create(PrimitiveShape shape) => shape switch
     {
@@ -40,17 +62,22 @@ public static class PrimitiveMeshes
         return b.Build();
     }
 
-    public static Mesh Sphere() => RoundBody("Sphere", 0f);
+    public static Mesh Sphere() => Sphere(RoundSegments, SphereRings);
+
+    public static Mesh Sphere(int segments, int rings) => RoundBody("Sphere", 0f, segments, rings);
 
     /// <summary>A sphere split at the equator with the halves pushed 0.5 apart: 2 tall, 1 across.</summary>
-    public static Mesh Capsule() => RoundBody("Capsule", 0.5f);
+    public static Mesh Capsule() => Capsule(RoundSegments, SphereRings);
 
-    private static Mesh RoundBody(string name, float halfStretch)
+    /// <summary>As <see cref="Capsule()"/>; <paramref name="rings"/> is made even so the equator can split.</summary>
+    public static Mesh Capsule(int segments, int rings) => RoundBody("Capsule", 0.5f, segments, rings + rings % 2);
+
+    private static Mesh RoundBody(string name, float halfStretch, int segs, int rings)
     {
         var b = new Builder(name);
         // With a stretch, the equator is doubled so the straight middle gets its own band.
-        int rings = SphereRings;
-        int segs = RoundSegments;
+        segs = Math.Max(3, segs);
+        rings = Math.Max(2, rings);
         var ringIndex = new List<int>();
         for (int r = 0; r <= rings; r++)
         {
@@ -87,10 +114,12 @@ public static class PrimitiveMeshes
         return first;
     }
 
-    public static Mesh Cylinder()
+    public static Mesh Cylinder() => Cylinder(RoundSegments);
+
+    public static Mesh Cylinder(int segments)
     {
         var b = new Builder("Cylinder");
-        int segs = RoundSegments;
+        int segs = Math.Max(3, segments);
         int side = b.Count;
         for (int s = 0; s <= segs; s++)
         {

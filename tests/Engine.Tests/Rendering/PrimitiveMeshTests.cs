@@ -17,9 +17,39 @@ public class PrimitiveMeshTests
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void Shapes_have_their_documented_size_and_face_outward_clockwise(PrimitiveShape shape, Vector3 min, Vector3 max)
+    public void Shapes_have_their_documented_size_and_face_outward_clockwise(PrimitiveShape shape, Vector3 min, Vector3 max) =>
+        SizeAndWindingHold(PrimitiveMeshes.Create(shape)!, shape, min, max);
+
+    public static TheoryData<PrimitiveShape, int, Vector3, Vector3> CoarserShapes()
     {
-        var m = PrimitiveMeshes.Create(shape)!;
+        var data = new TheoryData<PrimitiveShape, int, Vector3, Vector3>();
+        foreach (var row in Shapes)
+            for (int detail = 1; detail < PrimitiveMeshes.DetailLevels; detail++)
+                data.Add((PrimitiveShape)row[0], detail, (Vector3)row[1], (Vector3)row[2]);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(CoarserShapes))]
+    public void Coarser_tessellations_keep_the_size_normals_and_winding(PrimitiveShape shape, int detail, Vector3 min, Vector3 max)
+    {
+        var m = PrimitiveMeshes.Create(shape, detail)!;
+        SizeAndWindingHold(m, shape, min, max);
+        var finer = PrimitiveMeshes.Create(shape, detail - 1)!;
+        bool round = shape is PrimitiveShape.Sphere or PrimitiveShape.Capsule or PrimitiveShape.Cylinder;
+        if (round) Assert.True(m.triangles.Length < finer.triangles.Length, $"{shape} at {detail} is no coarser than at {detail - 1}");
+        else Assert.Equal(finer.triangles, m.triangles);
+        // No slivers left over from the poles: every triangle covers some area.
+        for (int t = 0; t < m.triangles.Length; t += 3)
+        {
+            var v = m.vertices;
+            var area = Vector3.Cross(v[m.triangles[t + 1]] - v[m.triangles[t]], v[m.triangles[t + 2]] - v[m.triangles[t]]).Length();
+            Assert.True(area > 1e-5f, $"{shape} at {detail}: triangle {t / 3} has no area");
+        }
+    }
+
+    private static void SizeAndWindingHold(Mesh m, PrimitiveShape shape, Vector3 min, Vector3 max)
+    {
         var (lo, hi) = m.Bounds();
         Assert.True(Vector3.Distance(lo, min) < 0.02f && Vector3.Distance(hi, max) < 0.02f, $"{shape}: {lo}..{hi}");
         Assert.Equal(m.vertices.Length, m.normals.Length);

@@ -1,0 +1,50 @@
+using System.Numerics;
+using Shadowline.Engine;
+
+namespace Shadowline.Desktop.Rendering;
+
+/// <summary>
+/// Which tessellation of a round built-in shape to draw: the coarsest whose outline strays from the
+/// true circle by at most <see cref="MaxOutlineError"/> pixels at its size on screen. Far and small
+/// shapes get fewer sides; near and large ones keep the finest mesh (software GL pays for every vertex).
+/// </summary>
+internal static class ShapeDetail
+{
+    /// <summary>How far, in frame pixels, a coarser outline may stray from the circle it stands for.</summary>
+    public const float MaxOutlineError = 0.5f;
+
+    // Per detail level, the on-screen radius up to which its outline stays within the error.
+    private static readonly float[] MaxRadius = Radii();
+
+    private static float[] Radii()
+    {
+        var r = new float[PrimitiveMeshes.DetailLevels];
+        for (int d = 0; d < r.Length; d++)
+            r[d] = d == 0 ? float.PositiveInfinity : MaxOutlineError / (1f - MathF.Cos(MathF.PI / PrimitiveMeshes.SegmentsAt(d)));
+        return r;
+    }
+
+    public static bool IsRound(PrimitiveShape shape) => shape is PrimitiveShape.Sphere or PrimitiveShape.Capsule or PrimitiveShape.Cylinder;
+
+    /// <summary>
+    /// The detail level for a shape drawn with <paramref name="model"/> whose centre lies
+    /// <paramref name="depth"/> ahead of the eye; <paramref name="focalPixels"/> is how many frame pixels
+    /// one unit covers at a depth of one.
+    /// </summary>
+    public static int For(PrimitiveShape shape, in Matrix4x4 model, float depth, float focalPixels)
+    {
+        if (!IsRound(shape)) return 0;
+        // Built-in shapes are 1 across: the largest axis scale bounds the radius of any round outline.
+        float scale = MathF.Sqrt(MathF.Max(
+            new Vector3(model.M11, model.M12, model.M13).LengthSquared(),
+            MathF.Max(new Vector3(model.M21, model.M22, model.M23).LengthSquared(), new Vector3(model.M31, model.M32, model.M33).LengthSquared())));
+        float radius = 0.5f * scale;
+        // Measured at its nearest point, so a shape the eye is close to or inside keeps the finest mesh.
+        float nearest = depth - radius;
+        if (!(nearest > 1e-3f)) return 0;
+        float pixels = radius * focalPixels / nearest;
+        for (int d = PrimitiveMeshes.DetailLevels - 1; d > 0; d--)
+            if (pixels <= MaxRadius[d]) return d;
+        return 0;
+    }
+}

@@ -1,0 +1,51 @@
+using System.Numerics;
+using Shadowline.Desktop.Rendering;
+using Shadowline.Engine;
+
+namespace Shadowline.Desktop.Tests;
+
+/// <summary>The tessellation a round shape is drawn with: coarser only where the outline stays within half a pixel.</summary>
+public class ShapeDetailTests
+{
+    // A 960-pixel-high frame with a 60° view: 831 pixels per unit at a depth of one.
+    private static readonly float Focal = 480f / MathF.Tan(MathF.PI / 6);
+
+    public static TheoryData<string, PrimitiveShape, float, float, int> Cases => new()
+    {
+        // what, shape, uniform scale, depth of its centre, detail level
+        { "a sphere filling the view", PrimitiveShape.Sphere, 1f, 2f, 0 },
+        { "a head across the room", PrimitiveShape.Sphere, 0.4f, 12f, 1 },
+        { "a far small sphere", PrimitiveShape.Sphere, 0.3f, 40f, 2 },
+        { "a far capsule", PrimitiveShape.Capsule, 0.3f, 40f, 2 },
+        { "a far cylinder", PrimitiveShape.Cylinder, 0.3f, 40f, 2 },
+        { "a cube has one mesh", PrimitiveShape.Cube, 0.3f, 40f, 0 },
+        { "the eye inside the shape", PrimitiveShape.Sphere, 4f, 1f, 0 },
+        { "behind the eye", PrimitiveShape.Sphere, 0.3f, -5f, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Small_far_round_shapes_get_fewer_sides_and_near_ones_keep_them(string what, PrimitiveShape shape, float scale, float depth, int detail)
+    {
+        var model = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateRotationY(0.7f) * Matrix4x4.CreateTranslation(1, 0, depth);
+        Assert.True(ShapeDetail.For(shape, model, depth, Focal) == detail, what);
+    }
+
+    [Fact]
+    public void The_chosen_outline_never_strays_more_than_the_allowed_error_and_a_stretched_shape_counts_its_longest_axis()
+    {
+        for (float depth = 1f; depth < 200f; depth *= 1.05f)
+        {
+            var model = Matrix4x4.CreateScale(0.7f) * Matrix4x4.CreateTranslation(0, 0, depth);
+            int d = ShapeDetail.For(PrimitiveShape.Sphere, model, depth, Focal);
+            if (d == 0) continue;
+            float radius = 0.35f * Focal / (depth - 0.35f);
+            float error = radius * (1f - MathF.Cos(MathF.PI / PrimitiveMeshes.SegmentsAt(d)));
+            Assert.True(error <= ShapeDetail.MaxOutlineError + 1e-4f, $"depth {depth}: level {d} strays {error} px");
+        }
+        // Thin across but long: the long axis decides, so it is not drawn coarser than a ball of that length.
+        var bar = Matrix4x4.CreateScale(0.1f, 0.1f, 3f) * Matrix4x4.CreateTranslation(0, 0, 30);
+        var ball = Matrix4x4.CreateScale(3f) * Matrix4x4.CreateTranslation(0, 0, 30);
+        Assert.Equal(ShapeDetail.For(PrimitiveShape.Capsule, ball, 30, Focal), ShapeDetail.For(PrimitiveShape.Capsule, bar, 30, Focal));
+    }
+}
