@@ -86,10 +86,14 @@ internal sealed unsafe partial class WorldRenderer
         return true;
     }
 
+    private const float ScaleSlack = 1e-3f;
+
     private Bands BandsOf(Mesh mesh, float scale)
     {
         var b = _bands.GetOrCreateValue(mesh);
-        if (b.Version == mesh.version && b.Scale == scale) return b;
+        // The scale comes from the drawn (interpolated, turning) placement, whose rounding moves it in the last
+        // bits from frame to frame: a band is rebuilt only for a change a rim's width could show.
+        if (b.Version == mesh.version && MathF.Abs(b.Scale - scale) <= ScaleSlack * scale) return b;
         b.Version = mesh.version;
         b.Scale = scale;
         b.Dark = b.Light = null;

@@ -1,0 +1,23 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace Shadowline.Desktop.Tests;
+
+/// <summary>A drawn frame of a real level allocates nothing once warm: the watchers' cones (their outline
+/// bands are kept per mesh) and the laser bars are where a rebuilt-every-frame cache would show.</summary>
+[Collection("Window")]
+public class RenderAllocationTests
+{
+    [SkippableTheory]
+    [InlineData(12)] // turning watchers: cones and their outline bands
+    [InlineData(22)] // laser bars with their outlines
+    public void A_real_level_draws_without_allocating(int level)
+    {
+        Skip.If(DesktopApp.DisplayProblem() is not null, "no display (DISPLAY unset): run the tests under xvfb-run -a to open real windows");
+        var run = AppProcess.Run(["--bench-render", "60", "--level", level.ToString(CultureInfo.InvariantCulture), "--data-dir", AppProcess.TempDir()]);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}{run.Stdout}");
+        var bytes = Regex.Match(run.Stdout, @"render_alloc_bytes_level=([\d.]+)");
+        Assert.True(bytes.Success, run.Stdout);
+        Assert.Equal(0.0, double.Parse(bytes.Groups[1].Value, CultureInfo.InvariantCulture));
+    }
+}
