@@ -4,13 +4,14 @@ using System.Text.RegularExpressions;
 namespace Shadowline.Desktop.Tests;
 
 /// <summary>A drawn frame of a real level allocates nothing once warm: the watchers' cones (their outline
-/// bands are kept per mesh) and the laser bars are where a rebuilt-every-frame cache would show.</summary>
+/// bands are kept per mesh), the laser bars and shapes changing detail are where a cache filled in play would show.</summary>
 [Collection("Window")]
 public class RenderAllocationTests
 {
     [SkippableTheory]
     [InlineData(12)] // turning watchers: cones and their outline bands
     [InlineData(22)] // laser bars with their outlines
+    [InlineData(26)] // figures walking off into the distance turn to coarser shapes
     public void A_real_level_draws_without_allocating(int level)
     {
         Skip.If(DesktopApp.DisplayProblem() is not null, "no display (DISPLAY unset): run the tests under xvfb-run -a to open real windows");

@@ -52,6 +52,15 @@ internal sealed unsafe class GpuMeshCache : IDisposable
 
     public bool TryGetPrimitive(PrimitiveShape shape, out RMesh gpu) => TryGetPrimitive(shape, 0, out gpu);
 
+    /// <summary>Builds and uploads every built-in shape at every detail level, so a shape that first turns
+    /// coarser mid-level (a guard walking off into the distance) costs nothing then.</summary>
+    public void PrepareAllPrimitives()
+    {
+        for (var shape = PrimitiveShape.Cube; shape <= PrimitiveShape.Quad; shape++)
+            for (int detail = 0; detail < PrimitiveMeshes.DetailLevels; detail++)
+                TryGetPrimitive(shape, detail, out _);
+    }
+
     /// <summary>The shape at detail level <paramref name="detail"/> (see <see cref="PrimitiveMeshes.DetailLevels"/>).</summary>
     public bool TryGetPrimitive(PrimitiveShape shape, int detail, out RMesh gpu)
     {

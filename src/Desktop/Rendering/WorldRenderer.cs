@@ -33,6 +33,7 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
 
 
     private readonly GpuMeshCache _meshes = new();
+    private bool _primitivesReady;
     private readonly List<MeshRenderer> _renderers = new(512);
     private readonly List<ParticleEffect> _effects = new(32);
     private readonly List<SceneLight> _lights = new(4);
@@ -73,6 +74,11 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
     /// <summary>Clears the target with the camera's background and draws the world; false when there is no camera.</summary>
     public bool Draw(World world, int width, int height, float realDelta)
     {
+        if (!_primitivesReady)
+        {
+            _meshes.PrepareAllPrimitives();
+            _primitivesReady = true;
+        }
         _meshes.BeginFrame();
         LastDrawCount = 0;
         var cam = Engine.Camera.Main(world);
