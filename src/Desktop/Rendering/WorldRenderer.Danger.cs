@@ -106,19 +106,21 @@ internal sealed unsafe partial class WorldRenderer
 
     private void DrawFlat(Mesh band, Matrix4x4 model, EColor color)
     {
-        if (!_meshes.TryGet(band, out var gpu)) return;
-        _single.SetUnlit(true);
-        _single.Material.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRaylib(color);
-        Raylib.DrawMesh(gpu, _single.Material, ViewMath.ToRaylib(model));
-        LastDrawCount++;
+        if (_meshes.TryGet(band, out var gpu)) DrawRim(gpu, model, color);
     }
 
     private void DrawGrown(Raylib_cs.Mesh gpu, Matrix4x4 model, float width, bool alongY, EColor color)
     {
-        if (DangerOutline.Grown(model, width, alongY) is not { } grown) return;
+        if (DangerOutline.Grown(model, width, alongY) is { } grown) DrawRim(gpu, grown, color);
+    }
+
+    /// <summary>One rim in its flat colour, counted in the frame's figures with the mesh it draws.</summary>
+    private void DrawRim(Raylib_cs.Mesh gpu, Matrix4x4 model, EColor color)
+    {
         _single.SetUnlit(true);
         _single.Material.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRaylib(color);
-        Raylib.DrawMesh(gpu, _single.Material, ViewMath.ToRaylib(grown));
+        Raylib.DrawMesh(gpu, _single.Material, ViewMath.ToRaylib(model));
+        _stats.Add(gpu.TriangleCount);
         LastDrawCount++;
     }
 }

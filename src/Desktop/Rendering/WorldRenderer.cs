@@ -208,13 +208,7 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
         var m = item.Renderer.material;
         _single.SetUnlit(m.unlit);
         var color = m.color;
-        if (m.danger)
-        {
-            int before = LastDrawCount;
-            bool drawFill = DrawDangerRims(gpu, item, ref color);
-            for (int i = before; i < LastDrawCount; i++) _stats.Add(gpu.TriangleCount);
-            if (!drawFill) return;
-        }
+        if (m.danger && !DrawDangerRims(gpu, item, ref color)) return;
         _single.Material.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRaylib(color);
         Raylib.DrawMesh(gpu, _single.Material, ViewMath.ToRaylib(item.Model));
         _stats.Add(gpu.TriangleCount);
