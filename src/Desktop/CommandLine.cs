@@ -93,7 +93,7 @@ internal static class CommandLine
           --hold               hold the pointer through a screenshot run
           --realtime           pace a screenshot run at 60 frames a second (its sounds play as in the game)
           --scene NAME         play a built-in scene instead of the game (demo, test-card, stress, empty,
-                               grounding, grounding-lit)
+                               grounding, grounding-lit, marks)
           --bench-render N     measure rendering over N frames and print the figures (the stress and empty
                                scenes; with --level L also that level while walking)
           --levels N           autoplay: how many levels to play from launch (default 3)

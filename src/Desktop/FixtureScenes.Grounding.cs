@@ -48,4 +48,31 @@ internal static partial class FixtureScenes
         light.direction = new Vector3(0, -1, 0);
         light.shadowStrength = 0;
     }
+
+    /// <summary>The marks card's see-through danger stripe, lying exactly on the painted strip it crosses.</summary>
+    public static readonly Vector3 MarkStripeAt = new(0, 0.02f, 5);
+    public static readonly float[] MarkStripesAt = [3.5f, 6.5f, 10f];
+    public static readonly Color MarkStripeColor = new(0.78f, 0.29f, 0.23f, 0.4f);
+    public static readonly Color MarkStripColor = new(0.95f, 0.77f, 0f);
+
+    /// <summary>A painted strip along the view and a see-through danger stripe across it, their tops in one plane
+    /// (as a level's platform edge and a crossing stripe): the stripe must show over the strip.</summary>
+    public static void Marks(World w)
+    {
+        var cam = AddCamera(w, GroundingEye, EulerMath.FromEuler(GroundingEuler.X, GroundingEuler.Y, GroundingEuler.Z));
+        cam.fieldOfView = GroundingFieldOfView;
+        cam.backgroundColor = TestCardBackground;
+        Shape(w, "Floor", PrimitiveShape.Plane, new Vector3(0, 0, 6), new Vector3(30, 1, 30), GroundingFloor);
+        var strip = Shape(w, "Painted strip", PrimitiveShape.Cube, MarkStripeAt, new Vector3(0.3f, 0.02f, 30), MarkStripColor);
+        var paint = strip.gameObject.GetComponent<MeshRenderer>()!;
+        paint.material.unlit = true;
+        paint.castShadows = false;
+        foreach (var z in MarkStripesAt)
+        {
+            var stripe = Shape(w, "Crossing stripe", PrimitiveShape.Cube, MarkStripeAt with { Z = z }, new Vector3(8, 0.02f, 1.6f), MarkStripeColor);
+            var mark = stripe.gameObject.GetComponent<MeshRenderer>()!;
+            mark.material = new Material(MarkStripeColor) { transparent = true, unlit = true, danger = true };
+            mark.castShadows = false;
+        }
+    }
 }

@@ -10,7 +10,7 @@ namespace Shadowline.Desktop;
 /// </summary>
 internal static partial class FixtureScenes
 {
-    public static readonly IReadOnlyList<string> Names = ["demo", "test-card", "stress", "empty", "grounding", "grounding-lit"];
+    public static readonly IReadOnlyList<string> Names = ["demo", "test-card", "stress", "empty", "grounding", "grounding-lit", "marks"];
 
     public static World CreateWorld(string name)
     {
@@ -22,6 +22,7 @@ internal static partial class FixtureScenes
             "empty" => w => AddCamera(w, Vector3.Zero, Quaternion.Identity),
             "grounding" => Grounding,
             "grounding-lit" => GroundingLit,
+            "marks" => Marks,
             _ => throw new ArgumentException($"No built-in scene named '{name}'.", nameof(name)),
         };
         return new World(new BuildList().Add(name, build));

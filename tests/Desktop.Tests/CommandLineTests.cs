@@ -36,7 +36,7 @@ public class CommandLineTests
         { ["--replay-dir", "d"], "shadowline: --replay-dir only applies to the autoplay command" },
         { ["validate", "analytics"], "shadowline: only one command at a time, got 'analytics' after 'validate'" },
         { ["--level", "1", "--level", "2"], "shadowline: --level is given twice" },
-        { ["--scene", "castle"], "shadowline: --scene needs one of demo, test-card, stress, empty, grounding, grounding-lit, got 'castle'" },
+        { ["--scene", "castle"], "shadowline: --scene needs one of demo, test-card, stress, empty, grounding, grounding-lit, marks, got 'castle'" },
         { ["--scene", "demo", "--level", "2"], "shadowline: --scene and --level cannot be combined" },
         { ["--bench-render", "100", "--screenshot", "a.png"], "shadowline: --bench-render and --screenshot cannot be combined" },
         { ["--bench-render", "0"], "shadowline: --bench-render needs a whole number of frames, 1 or more, got '0'" },

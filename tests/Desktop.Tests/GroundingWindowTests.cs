@@ -16,6 +16,7 @@ public class GroundingWindowTests
     {
         ["grounding"] = Shot("grounding"),
         ["grounding-lit"] = Shot("grounding-lit"),
+        ["marks"] = Shot("marks"),
     };
 
     private static Lazy<(AppProcess.Result, string)> Shot(string scene) => new(() =>
@@ -108,5 +109,23 @@ public class GroundingWindowTests
         var got = At(png, point);
         Assert.True(Math.Abs(got.R - expected.R) < 6 && Math.Abs(got.G - expected.G) < 6 && Math.Abs(got.B - expected.B) < 6,
             $"{face} face in {scene}: expected {expected}, got {got}");
+    }
+
+    [SkippableFact]
+    public void See_through_stripes_lying_exactly_on_a_painted_strip_show_over_it_rims_and_all()
+    {
+        var png = Card("marks");
+        // The strip's top and each stripe's lie in one plane. Row by row through each stripe and its rims, the
+        // stripe reads over the strip as it does over bare floor beside it: none of the strip pokes through.
+        foreach (float z in FixtureScenes.MarkStripesAt)
+            for (float dz = -1.0f; dz <= 1.0f; dz += 0.01f)
+            {
+                // Where a layer ends its thin side shows over the floor but not over the raised strip: not compared.
+                if (MathF.Abs(MathF.Abs(dz) - 0.8f) < 0.04f || MathF.Abs(MathF.Abs(dz) - 0.88f) < 0.04f) continue;
+                var at = FixtureScenes.MarkStripeAt with { Z = z + dz, Y = 0.03f };
+                var (overStrip, overFloor) = (At(png, at), At(png, at with { X = 2.5f }));
+                int diff = Math.Abs(overStrip.R - overFloor.R) + Math.Abs(overStrip.G - overFloor.G) + Math.Abs(overStrip.B - overFloor.B);
+                Assert.True(diff <= 40, $"stripe at z = {z}, {dz:0.00} from its middle: {overStrip} over the strip, {overFloor} beside it");
+            }
     }
 }

@@ -4,7 +4,7 @@ using Shadowline.Engine;
 
 namespace Shadowline.Desktop.Tests;
 
-/// <summary>The tessellation a round shape is drawn with: coarser only where the outline stays within half a pixel.</summary>
+/// <summary>The tessellation a round shape is drawn with: coarser only where the outline stays within a pixel.</summary>
 public class ShapeDetailTests
 {
     // A 960-pixel-high frame with a 60° view: 831 pixels per unit at a depth of one.

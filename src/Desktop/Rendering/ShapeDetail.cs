@@ -11,7 +11,7 @@ namespace Shadowline.Desktop.Rendering;
 internal static class ShapeDetail
 {
     /// <summary>How far, in frame pixels, a coarser outline may stray from the circle it stands for.</summary>
-    public const float MaxOutlineError = 0.5f;
+    public const float MaxOutlineError = 1f;
 
     // Per detail level, the on-screen radius up to which its outline stays within the error.
     private static readonly float[] MaxRadius = Radii();

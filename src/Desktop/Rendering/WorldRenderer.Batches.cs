@@ -60,8 +60,8 @@ internal sealed unsafe partial class WorldRenderer
             {
                 ref var item = ref _opaque[_order[i]];
                 if (RankOf(item) != rank) continue;
-                // Danger markings draw one by one (their rims); the empty key keeps them apart.
-                _opaquePlan.AddAnyOrder(item.Renderer.material.danger ? default : item.Key, i);
+                // Bars and cones draw one by one (their rims take other meshes or culling); the empty key keeps them apart.
+                _opaquePlan.AddAnyOrder(DrawsAlone(item) ? default : item.Key, i);
             }
         }
         _opaquePlan.Seal();
@@ -91,14 +91,14 @@ internal sealed unsafe partial class WorldRenderer
         for (int i = 0; i < _transparentCount; i++)
         {
             ref var item = ref _transparent[_order[i]];
-            _transparentPlan.AddInOrder(item.Key, item.Rect, i, alone: item.Renderer.material.danger);
+            _transparentPlan.AddInOrder(item.Key, item.Rect, i, alone: DrawsAlone(item));
         }
         _transparentPlan.Seal();
         for (int b = 0; b < _transparentPlan.BatchCount; b++)
         {
             var members = _transparentPlan.Members(b);
             ref var first = ref _transparent[_order[members[0]]];
-            if (first.Renderer.material.danger)
+            if (DrawsAlone(first))
             {
                 foreach (int m in members) DrawItemNow(ref _transparent[_order[m]]);
                 continue;
@@ -112,24 +112,57 @@ internal sealed unsafe partial class WorldRenderer
     {
         Raylib_cs.Mesh gpu;
         if (key.Custom is not null ? !_meshes.TryGet(key.Custom, out gpu) : !_meshes.TryGetPrimitive(key.Shape, key.Detail, out gpu)) return;
-        if (_instances.Length < members.Length) _instances = new Matrix4x4[Math.Max(members.Length, _instances.Length * 2)];
+        // A flat danger marking brings its two rims, drawn just before it as in the one-by-one path.
+        int most = 3 * members.Length;
+        if (_instances.Length < most) _instances = new Matrix4x4[Math.Max(most, _instances.Length * 2)];
         int n = 0;
         foreach (int m in members)
         {
             ref var item = ref items[_order[m]];
-            var mat = ViewMath.ToRaylib(item.Model);
             var material = item.Renderer.material;
             var c = material.color;
-            mat.M41 = c.r; mat.M42 = c.g; mat.M43 = c.b; mat.M44 = Math.Clamp(c.a, 0f, 1f) + (material.unlit ? 2f : 0f);
-            _instances[n++] = mat;
+            if (material.danger)
+            {
+                if (ReferenceEquals(item.Renderer, LeaveOut)) continue;
+                c = DangerFill(c, underRims: true);
+                AddGrownRims(item.Model, ref n);
+            }
+            AddInstance(item.Model, c, material.unlit, ref n);
         }
+        if (n == 0) return;
         // As in the one-by-one path: built-in shapes keep their clockwise faces, level meshes draw both sides.
         if (key.Custom is not null) Rlgl.DisableBackfaceCulling();
         else { Rlgl.EnableBackfaceCulling(); Rlgl.SetCullFace(key.Mirrored ? CullBack : CullFront); }
         program.Material.Maps[(int)MaterialMapIndex.Diffuse].Color = White;
         fixed (Matrix4x4* p = _instances) Raylib.DrawMeshInstanced(gpu, program.Material, p, n);
         _stats.Add(gpu.TriangleCount, n);
+        Submitted((long)gpu.TriangleCount * n);
         LastDrawCount += n;
         LastInstancedBatches++;
+    }
+
+    private void AddInstance(in Matrix4x4 model, Engine.Color c, bool unlit, ref int n)
+    {
+        var mat = ViewMath.ToRaylib(model);
+        mat.M41 = c.r; mat.M42 = c.g; mat.M43 = c.b; mat.M44 = Math.Clamp(c.a, 0f, 1f) + (unlit ? 2f : 0f);
+        _instances[n++] = mat;
+    }
+
+    // A software rasteriser starts on what it has been handed while this thread submits the rest; about
+    // this many triangles a flush keeps it busy without paying a flush per draw.
+    private const int FlushEveryTriangles = 4000;
+    private long _sinceFlush;
+
+    private void Submitted(long triangles)
+    {
+        _sinceFlush += triangles;
+        if (_sinceFlush >= FlushEveryTriangles) FlushNow();
+    }
+
+    private void FlushNow()
+    {
+        if (_sinceFlush == 0) return;
+        GlCalls.Flush();
+        _sinceFlush = 0;
     }
 }

@@ -86,6 +86,18 @@ internal sealed unsafe partial class WorldRenderer
         return true;
     }
 
+    /// <summary>Danger markings that cannot share an instanced draw: bars (their shell culls the other way)
+    /// and custom meshes (their rims are meshes of their own). Flat built-in ones batch, rims and all.</summary>
+    private static bool DrawsAlone(in DrawItem item) =>
+        item.Renderer.material.danger && (item.Mesh is not null || !DangerOutline.IsFlat(item.Shape, item.Model));
+
+    /// <summary>A flat marking's dark and light rims as instances of its own shape, grown in its plane.</summary>
+    private void AddGrownRims(in Matrix4x4 model, ref int n)
+    {
+        if (DangerOutline.Grown(model, DarkRimWidth + LightRimWidth, alongY: false) is { } dark) AddInstance(dark, DarkRim, unlit: true, ref n);
+        if (DangerOutline.Grown(model, LightRimWidth, alongY: false) is { } light) AddInstance(light, LightRim, unlit: true, ref n);
+    }
+
     private const float ScaleSlack = 1e-3f;
 
     private Bands BandsOf(Mesh mesh, float scale)
@@ -121,6 +133,7 @@ internal sealed unsafe partial class WorldRenderer
         _single.Material.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRaylib(color);
         Raylib.DrawMesh(gpu, _single.Material, ViewMath.ToRaylib(model));
         _stats.Add(gpu.TriangleCount);
+        Submitted(gpu.TriangleCount);
         LastDrawCount++;
     }
 }

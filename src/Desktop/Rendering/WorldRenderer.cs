@@ -118,6 +118,7 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
         SortByDepth(_opaque, _opaqueCount, farFirst: false);
         if (_instanced is not null) DrawOpaqueBatched(_instanced);
         else for (int i = 0; i < _opaqueCount; i++) DrawItemNow(ref _opaque[_order[i]]);
+        FlushNow(); // the opaque pass rasterises while the shadows and translucent items are prepared
         if (_shadows is not null && _shadows.Draw(_meshes, light.ShadowStrength) is var shadows and > 0)
         {
             LastDrawCount += shadows;
@@ -126,8 +127,11 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
 
         SortByDepth(_transparent, _transparentCount, farFirst: true);
         Rlgl.DisableDepthMask();
+        // Translucent marks often lie right on the floor or on other flat markings: they show over them.
+        GlCalls.LayOver(true);
         if (_instanced is not null) DrawTranslucentBatched(_instanced);
         else for (int i = 0; i < _transparentCount; i++) DrawItemNow(ref _transparent[_order[i]]);
+        GlCalls.LayOver(false);
         DrawParticles(world, view);
         Rlgl.EnableDepthMask();
 
@@ -212,6 +216,7 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
         _single.Material.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRaylib(color);
         Raylib.DrawMesh(gpu, _single.Material, ViewMath.ToRaylib(item.Model));
         _stats.Add(gpu.TriangleCount);
+        Submitted(gpu.TriangleCount);
         LastDrawCount++;
     }
 

@@ -12,12 +12,13 @@ namespace Shadowline.Engine;
 public static class PrimitiveMeshes
 {
     public const int RoundSegments = 16;
-    public const int SphereRings = 10;
+    // Rings step by the same angle as the round sides, so an outline seen from the side is as true as one seen end on.
+    public const int SphereRings = RoundSegments / 2;
 
     /// <summary>The round shapes come in this many tessellations, finest first: something small on screen
     /// looks the same with fewer sides and costs the graphics driver far fewer vertices.</summary>
     public const int DetailLevels = 3;
-    private static readonly (int Segments, int Rings)[] Detail = [(RoundSegments, SphereRings), (12, 8), (8, 6)];
+    private static readonly (int Segments, int Rings)[] Detail = [(RoundSegments, SphereRings), (12, 6), (8, 4)];
 
     /// <summary>Round sides of detail level <paramref name="detail"/> (0 is the finest).</summary>
     public static int SegmentsAt(int detail) => Detail[Math.Clamp(detail, 0, DetailLevels - 1)].Segments;

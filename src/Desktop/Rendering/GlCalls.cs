@@ -1,0 +1,73 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Shadowline.Desktop.Rendering;
+
+/// <summary>
+/// The few GL calls Raylib does not wrap, found through the pointers Raylib's own loader filled in (or
+/// the system's GL library). Each does nothing where its entry point is missing.
+/// </summary>
+internal static unsafe class GlCalls
+{
+    private const uint PolygonOffsetFill = 0x8037;
+    private static delegate* unmanaged<void> _flush;
+    private static delegate* unmanaged<uint, void> _enable, _disable;
+    private static delegate* unmanaged<float, float, void> _polygonOffset;
+    private static bool _looked;
+
+    private static void Look()
+    {
+        if (_looked) return;
+        _looked = true;
+        _flush = (delegate* unmanaged<void>)Find("glFlush");
+        _enable = (delegate* unmanaged<uint, void>)Find("glEnable");
+        _disable = (delegate* unmanaged<uint, void>)Find("glDisable");
+        _polygonOffset = (delegate* unmanaged<float, float, void>)Find("glPolygonOffset");
+    }
+
+    /// <summary>
+    /// Hands what has been drawn so far to the driver without waiting for it. A driver that rasterises on
+    /// threads of its own (software GL) then starts on the first part of the frame while this thread is
+    /// still submitting the rest, instead of only when the frame is shown; for a graphics card a few
+    /// flushes a frame cost next to nothing.
+    /// </summary>
+    public static void Flush()
+    {
+        Look();
+        if (_flush == null) return;
+        Rlgl.DrawRenderBatchActive();
+        _flush();
+    }
+
+    /// <summary>While on, what is drawn wins the depth test against a surface it lies exactly on (a mark
+    /// painted on the floor), instead of the two fighting pixel by pixel.</summary>
+    public static void LayOver(bool on)
+    {
+        Look();
+        if (_enable == null || _disable == null || _polygonOffset == null) return;
+        Rlgl.DrawRenderBatchActive();
+        if (on)
+        {
+            _polygonOffset(-1f, -2f);
+            _enable(PolygonOffsetFill);
+        }
+        else _disable(PolygonOffsetFill);
+    }
+
+    private static nint Find(string name)
+    {
+        if (NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var raylib)
+            && NativeLibrary.TryGetExport(raylib, "glad_" + name, out var slot)
+            && *(nint*)slot is var loaded and not 0)
+            return loaded;
+        foreach (var library in SystemLibraries())
+            if (NativeLibrary.TryLoad(library, out var gl) && NativeLibrary.TryGetExport(gl, name, out var fn))
+                return fn;
+        return 0;
+    }
+
+    private static string[] SystemLibraries() =>
+        OperatingSystem.IsWindows() ? ["opengl32.dll"]
+        : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
+        : ["libGL.so.1", "libOpenGL.so.0"];
+}
