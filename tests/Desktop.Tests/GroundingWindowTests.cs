@@ -62,6 +62,9 @@ public class GroundingWindowTests
         int gone = Brightness(At(png, BesideStanding + new Vector3(0.7f, 0, 0)));
         Assert.InRange(further, beside + 1, open);
         Assert.InRange(gone, open - 3, open + 3);
+        // The patch lies all round the cube: the other side is as dark.
+        var otherSide = BesideStanding with { X = FixtureScenes.StandingCubeAt.X - 0.6f };
+        Assert.True(Math.Abs(Brightness(At(png, otherSide)) - beside) <= 6, $"beside the cube {At(png, BesideStanding)}, on its other side {At(png, otherSide)}");
     }
 
     public static TheoryData<string, string> Unshadowed => new()

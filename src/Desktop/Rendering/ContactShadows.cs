@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Shadowline.Engine;
 using Mesh = Shadowline.Engine.Mesh;
@@ -9,8 +10,9 @@ namespace Shadowline.Desktop.Rendering;
 /// <summary>
 /// Soft dark patches on the ground under what stands on it, so nothing seems to float: each opaque
 /// lit shape whose bottom is near the ground (y = 0) gets a blurred rounded box the size of its
-/// footprint, fainter and wider the higher its bottom is. All of them go in one instanced
-/// translucent draw after the opaque pass. Flat things (floors, walkways, rugs) cast none, and a
+/// footprint, fainter and wider the higher its bottom is. All of them go in one translucent draw
+/// after the opaque pass, from one vertex buffer filled each frame (software GL pays a fixed cost per
+/// instance of an instanced draw, which for a four-cornered patch is most of the work). Flat things (floors, walkways, rugs) cast none, and a
 /// renderer with <see cref="MeshRenderer.castShadows"/> off casts none.
 /// </summary>
 internal sealed unsafe class ContactShadows : IDisposable
@@ -25,8 +27,15 @@ internal sealed unsafe class ContactShadows : IDisposable
     private readonly RMaterial _material;
     private readonly int _locStrength;
     private float _strength = -1f;
-    private Matrix4x4[] _instances = new Matrix4x4[256];
+    private Patch[] _patches = new Patch[256];
     private int _count;
+    // The vertex buffer on the driver's side and the native arrays that fill it, for this many patches.
+    private Raylib_cs.Mesh _gpu;
+    private int _capacity;
+    private float* _position, _local, _box, _round;
+    private ushort* _indices;
+
+    private readonly record struct Patch(Footprint F, float Round);
     // Custom meshes' own bounds, kept until the mesh changes: scanning vertices every frame would be wasted work.
     private readonly Dictionary<Mesh, (int Version, Vector3 Min, Vector3 Max)> _bounds = new(16, ReferenceEqualityComparer.Instance);
 
@@ -43,7 +52,6 @@ internal sealed unsafe class ContactShadows : IDisposable
     {
         var shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
         if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault()) return null;
-        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
         var material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
         return new ContactShadows(material, Raylib.GetShaderLocation(shader, "strength"));
@@ -118,16 +126,8 @@ internal sealed unsafe class ContactShadows : IDisposable
 
     private void Push(in Footprint f, float round)
     {
-        if (_count == _instances.Length) Array.Resize(ref _instances, _count * 2);
-        // Laid out for the shader (each row here is a column there): the plane's X and Z run along
-        // the footprint's axes, the second column carries the box's extents, softness and darkness.
-        var su = f.AxisU * (2 * (f.HalfU + f.Softness));
-        var sv = f.AxisV * (2 * (f.HalfV + f.Softness));
-        _instances[_count++] = new Matrix4x4(
-            su.X, f.HalfU, sv.X, f.Centre.X,
-            0, f.HalfV, 0, DrawHeight,
-            su.Y, f.Softness, sv.Y, f.Centre.Y,
-            round, f.Alpha, 0, 1);
+        if (_count == _patches.Length) Array.Resize(ref _patches, _count * 2);
+        _patches[_count++] = new Patch(f, round);
     }
 
     private (Vector3 Min, Vector3 Max) BoundsOf(Mesh mesh)
@@ -140,41 +140,123 @@ internal sealed unsafe class ContactShadows : IDisposable
     }
 
     /// <summary>Draws this frame's shadows over the opaque pass (depth tested, not written); returns how many.</summary>
-    public int Draw(GpuMeshCache meshes, float strength)
+    public int Draw(float strength)
     {
-        if (_count == 0 || strength <= 0f || !meshes.TryGetPrimitive(PrimitiveShape.Plane, out var plane)) return 0;
+        if (_count == 0 || strength <= 0f || !Fit(_count)) return 0;
         if (strength != _strength)
         {
             _strength = strength;
             float s = strength;
             Raylib.SetShaderValue(_material.Shader, _locStrength, &s, ShaderUniformDataType.Float);
         }
+        for (int i = 0; i < _count; i++) Corners(i, _patches[i]);
+        int n = 4 * _count;
+        Raylib.UpdateMeshBuffer(_gpu, Raylib_cs.Mesh.VboIdIndexVertices, _position, n * 3 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(_gpu, Raylib_cs.Mesh.VboIdIndexTexCoords, _local, n * 2 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(_gpu, Raylib_cs.Mesh.VboIdIndexTangents, _box, n * 4 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(_gpu, Raylib_cs.Mesh.VboIdIndexNormals, _round, n * 3 * sizeof(float), 0);
+        var mesh = _gpu;
+        mesh.TriangleCount = 2 * _count; // only this frame's patches of the buffer
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        fixed (Matrix4x4* p = _instances) Raylib.DrawMeshInstanced(plane, _material, p, _count);
+        Raylib.DrawMesh(mesh, _material, Matrix4x4.Identity);
         Rlgl.EnableDepthMask();
         return _count;
     }
 
-    public void Dispose() => Raylib.UnloadMaterial(_material);
+    /// <summary>The four corners of patch <paramref name="i"/>: on the ground at the footprint plus its soft rim,
+    /// each carrying where it lies across the patch and, the same at every corner, the box it darkens.</summary>
+    private void Corners(int i, in Patch p)
+    {
+        var f = p.F;
+        float eu = f.HalfU + f.Softness, ev = f.HalfV + f.Softness;
+        for (int c = 0; c < 4; c++)
+        {
+            float su = c is 0 or 3 ? -1f : 1f, sv = c < 2 ? -1f : 1f;
+            var at = f.Centre + f.AxisU * (su * eu) + f.AxisV * (sv * ev);
+            int v = 4 * i + c;
+            _position[3 * v] = at.X; _position[3 * v + 1] = DrawHeight; _position[3 * v + 2] = at.Y;
+            _local[2 * v] = su * eu; _local[2 * v + 1] = sv * ev;
+            _box[4 * v] = f.HalfU; _box[4 * v + 1] = f.HalfV; _box[4 * v + 2] = f.Softness; _box[4 * v + 3] = f.Alpha;
+            _round[3 * v] = p.Round; _round[3 * v + 1] = 0; _round[3 * v + 2] = 0;
+        }
+    }
+
+    /// <summary>Makes the vertex buffer hold at least <paramref name="patches"/> patches; false when the driver refuses.</summary>
+    private bool Fit(int patches)
+    {
+        if (patches <= _capacity) return true;
+        if (patches > GpuMeshCache.MaxVertices / 4) return false;
+        int capacity = Math.Min(Math.Max(patches, Math.Max(256, 2 * _capacity)), GpuMeshCache.MaxVertices / 4);
+        Release();
+        int n = 4 * capacity;
+        _position = (float*)NativeMemory.AllocZeroed((nuint)(n * 3), sizeof(float));
+        _local = (float*)NativeMemory.AllocZeroed((nuint)(n * 2), sizeof(float));
+        _box = (float*)NativeMemory.AllocZeroed((nuint)(n * 4), sizeof(float));
+        _round = (float*)NativeMemory.AllocZeroed((nuint)(n * 3), sizeof(float));
+        var indices = _indices = (ushort*)NativeMemory.Alloc((nuint)(capacity * 6), sizeof(ushort));
+        for (int q = 0; q < capacity; q++)
+        {
+            ushort b = (ushort)(4 * q);
+            ushort* t = indices + 6 * q;
+            t[0] = b; t[1] = (ushort)(b + 1); t[2] = (ushort)(b + 2); t[3] = b; t[4] = (ushort)(b + 2); t[5] = (ushort)(b + 3);
+        }
+        var gpu = new Raylib_cs.Mesh
+        {
+            VertexCount = n,
+            TriangleCount = 2 * capacity,
+            Vertices = _position,
+            TexCoords = _local,
+            Normals = _round,
+            Tangents = _box,
+            Indices = indices,
+        };
+        Raylib.UploadMesh(ref gpu, true);
+        // Ours, freed by us: Raylib frees only what it allocated. The indices stay: a mesh without them is drawn as a plain vertex list.
+        gpu.Vertices = null; gpu.TexCoords = null; gpu.Normals = null; gpu.Tangents = null;
+        if (gpu.VboId is null || gpu.VboId[0] == 0) { Release(); return false; }
+        _gpu = gpu;
+        _capacity = capacity;
+        return true;
+    }
+
+    private void Release()
+    {
+        if (_capacity > 0)
+        {
+            _gpu.Indices = null;
+            Raylib.UnloadMesh(_gpu);
+        }
+        _gpu = default;
+        _capacity = 0;
+        NativeMemory.Free(_position); NativeMemory.Free(_local); NativeMemory.Free(_box); NativeMemory.Free(_round); NativeMemory.Free(_indices);
+        _position = _local = _box = _round = null;
+        _indices = null;
+    }
+
+    public void Dispose()
+    {
+        Release();
+        Raylib.UnloadMaterial(_material);
+    }
 
     private const string Vertex = """
         #version 330
         in vec3 vertexPosition;
-        in mat4 instanceTransform;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexTangent;
         uniform mat4 mvp;
         out vec2 local;
         flat out vec4 box;
         flat out float roundness;
         void main()
         {
-            mat4 m = instanceTransform;
-            box = m[1];
-            roundness = m[0].w;
-            // The plane runs -0.5..0.5; across it the shadow spans the footprint plus its soft rim.
-            local = vertexPosition.xz * 2.0 * (m[1].xy + m[1].z);
-            vec3 wp = m[3].xyz + vertexPosition.x * m[0].xyz + vertexPosition.z * m[2].xyz;
-            gl_Position = mvp * vec4(wp, 1.0);
+            // Every corner of a patch carries the same box (its half sizes, soft rim and darkness) and roundness.
+            local = vertexTexCoord;
+            box = vertexTangent;
+            roundness = vertexNormal.x;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 

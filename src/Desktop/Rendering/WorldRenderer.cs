@@ -119,10 +119,10 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
         if (_instanced is not null) DrawOpaqueBatched(_instanced);
         else for (int i = 0; i < _opaqueCount; i++) DrawItemNow(ref _opaque[_order[i]]);
         FlushNow(); // the opaque pass rasterises while the shadows and translucent items are prepared
-        if (_shadows is not null && _shadows.Draw(_meshes, light.ShadowStrength) is var shadows and > 0)
+        if (_shadows is not null && _shadows.Draw(light.ShadowStrength) is var shadows and > 0)
         {
             LastDrawCount += shadows;
-            if (_meshes.TryGetPrimitive(PrimitiveShape.Plane, out var plane)) _stats.Add(plane.TriangleCount, shadows);
+            _stats.Add(2 * shadows);
         }
 
         SortByDepth(_transparent, _transparentCount, farFirst: true);
