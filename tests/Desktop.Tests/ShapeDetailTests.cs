@@ -14,10 +14,11 @@ public class ShapeDetailTests
     {
         // what, shape, uniform scale, depth of its centre, detail level
         { "a sphere filling the view", PrimitiveShape.Sphere, 1f, 2f, 0 },
-        { "a head across the room", PrimitiveShape.Sphere, 0.4f, 12f, 1 },
-        { "a far small sphere", PrimitiveShape.Sphere, 0.3f, 40f, 2 },
-        { "a far capsule", PrimitiveShape.Capsule, 0.3f, 40f, 2 },
-        { "a far cylinder", PrimitiveShape.Cylinder, 0.3f, 40f, 2 },
+        { "a ball in front of the view", PrimitiveShape.Sphere, 0.5f, 6f, 1 },
+        { "a head across the room", PrimitiveShape.Sphere, 0.4f, 12f, 2 },
+        { "a far small sphere", PrimitiveShape.Sphere, 0.3f, 40f, 3 },
+        { "a far capsule", PrimitiveShape.Capsule, 0.3f, 40f, 3 },
+        { "a far cylinder", PrimitiveShape.Cylinder, 0.3f, 40f, 3 },
         { "a cube has one mesh", PrimitiveShape.Cube, 0.3f, 40f, 0 },
         { "the eye inside the shape", PrimitiveShape.Sphere, 4f, 1f, 0 },
         { "behind the eye", PrimitiveShape.Sphere, 0.3f, -5f, 0 },

@@ -69,7 +69,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         var e = _primitive[i];
         if (e is null)
         {
-            _primitiveData[i] = PrimitiveMeshes.Create(shape, detail);
+            _primitiveData[i] = PrimitiveMeshes.Create(shape, detail) is { } made ? MeshWeld.Weld(made) : null;
             e = _primitive[i] = new Entry();
         }
         var data = _primitiveData[i]!;

@@ -16,9 +16,10 @@ public static class PrimitiveMeshes
     public const int SphereRings = RoundSegments / 2;
 
     /// <summary>The round shapes come in this many tessellations, finest first: something small on screen
-    /// looks the same with fewer sides and costs the graphics driver far fewer vertices.</summary>
-    public const int DetailLevels = 3;
-    private static readonly (int Segments, int Rings)[] Detail = [(RoundSegments, SphereRings), (12, 6), (8, 4)];
+    /// looks the same with fewer sides and costs the graphics driver far fewer vertices, and something
+    /// large on screen (a guard's ring right in front of the view) gets twice the usual sides.</summary>
+    public const int DetailLevels = 4;
+    private static readonly (int Segments, int Rings)[] Detail = [(2 * RoundSegments, 2 * SphereRings), (RoundSegments, SphereRings), (12, 6), (8, 4)];
 
     /// <summary>Round sides of detail level <paramref name="detail"/> (0 is the finest).</summary>
     public static int SegmentsAt(int detail) => Detail[Math.Clamp(detail, 0, DetailLevels - 1)].Segments;
