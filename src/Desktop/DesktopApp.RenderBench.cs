@@ -16,7 +16,9 @@ internal static partial class DesktopApp
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow); // at its first size, so the figures stay comparable
         var (fps, alloc, draws, elements) = MeasureScene(window, ctx, "stress", frames);
         var gl = window.Renderer.LastStats;
+        var phases = _lastPhases;
         var (fpsEmpty, allocEmpty, _, _) = MeasureScene(window, ctx, "empty", frames);
+        var phasesEmpty = _lastPhases;
         var (frameW, frameH) = window.FramePixels;
         Console.Out.WriteLine($"render_frames={frames}");
         Console.Out.WriteLine($"render_frame_pixels={frameW}x{frameH}");
@@ -29,6 +31,10 @@ internal static partial class DesktopApp
         Console.Out.WriteLine($"render_alloc_bytes={alloc:F1}");
         Console.Out.WriteLine($"render_fps_empty={fpsEmpty:F1}");
         Console.Out.WriteLine($"render_alloc_bytes_empty={allocEmpty:F1}");
+        Console.Out.WriteLine($"render_submit_us={phases.SubmitUs:F0}");
+        Console.Out.WriteLine($"render_present_us={phases.PresentUs:F0}");
+        Console.Out.WriteLine($"render_submit_us_empty={phasesEmpty.SubmitUs:F0}");
+        Console.Out.WriteLine($"render_present_us_empty={phasesEmpty.PresentUs:F0}");
         if (ctx.Options.Level is int level && game is not null)
         {
             var (fpsLevel, allocLevel, drawsLevel, elementsLevel) = MeasureLevel(window, ctx, game, level, frames);
@@ -41,6 +47,8 @@ internal static partial class DesktopApp
             Console.Out.WriteLine($"render_ui_elements_level={elementsLevel}");
             Console.Out.WriteLine($"render_fps_level={fpsLevel:F1}");
             Console.Out.WriteLine($"render_alloc_bytes_level={allocLevel:F1}");
+            Console.Out.WriteLine($"render_submit_us_level={_lastPhases.SubmitUs:F0}");
+            Console.Out.WriteLine($"render_present_us_level={_lastPhases.PresentUs:F0}");
         }
         return 0;
     }
@@ -53,33 +61,53 @@ internal static partial class DesktopApp
         try
         {
             var centre = new Vector2(540, 960);
-            void Frame()
+            void Step()
             {
                 world.Input.Report(false, centre);
                 world.Step(FixedDelta);
-                window.RenderFrame(world, FixedDelta);
-                window.Present();
             }
-            return MeasureFrames(window, Frame, warmUp: 30, frames); // uploads, list growth, shader warm-up
+            return MeasureFrames(window, world, Step, warmUp: 30, frames); // uploads, list growth, shader warm-up
         }
         finally { world.Dispose(); }
     }
 
     /// <summary>Runs <paramref name="warmUp"/> frames, then times <paramref name="frames"/> more: the median's frame rate,
-    /// the bytes allocated per frame, and the last frame's draw and UI element counts.</summary>
-    private static (double fps, double alloc, int draws, int elements) MeasureFrames(Window window, Action frame, int warmUp, int frames)
+    /// the bytes allocated per frame, and the last frame's draw and UI element counts. Each frame is <paramref name="step"/>,
+    /// then the world and UI drawn into the frame (submit) and the frame shown (present, which waits for what the driver
+    /// still has to draw); the medians of those two go to <see cref="_lastPhases"/>.</summary>
+    private static (double fps, double alloc, int draws, int elements) MeasureFrames(Window window, World world, Action step, int warmUp, int frames)
     {
-        for (int i = 0; i < warmUp; i++) frame();
+        for (int i = 0; i < warmUp; i++)
+        {
+            step();
+            window.RenderFrame(world, FixedDelta);
+            window.Present();
+        }
         var times = new double[frames];
+        var submit = new double[frames];
+        var present = new double[frames];
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
-            frame();
-            times[i] = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+            step();
+            long t1 = Stopwatch.GetTimestamp();
+            window.RenderFrame(world, FixedDelta);
+            long t2 = Stopwatch.GetTimestamp();
+            window.Present();
+            long t3 = Stopwatch.GetTimestamp();
+            times[i] = Stopwatch.GetElapsedTime(t0, t3).TotalSeconds;
+            submit[i] = Stopwatch.GetElapsedTime(t1, t2).TotalMicroseconds;
+            present[i] = Stopwatch.GetElapsedTime(t2, t3).TotalMicroseconds;
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Array.Sort(times);
+        Array.Sort(submit);
+        Array.Sort(present);
+        _lastPhases = (submit[frames / 2], present[frames / 2]);
         return (1.0 / times[frames / 2], allocated / (double)frames, window.Renderer.LastDrawCount, window.Ui.LastElementCount);
     }
+
+    /// <summary>The last measured scene's median microseconds drawing a frame and showing it.</summary>
+    private static (double SubmitUs, double PresentUs) _lastPhases;
 }

@@ -33,13 +33,11 @@ internal static partial class DesktopApp
                 foreach (var w in watchers) (w.shootpov, w.player) = (false, null);
                 rewindAt = ExitAlong(world, hero) - 2.5f;
             }
-            void Frame()
+            void Step()
             {
                 if (hero is not null && hero.distanceTravelled > rewindAt) hero.distanceTravelled = 0;
                 world.Input.Report(true, centre);
                 world.Step(FixedDelta);
-                window.RenderFrame(world, FixedDelta);
-                window.Present();
             }
             // One lap of play first, undrawn (a minute at most: a choice stop waits for a click): the level's
             // once-a-run moments, a door's first swing or a first shot, are then behind the measured frames.
@@ -49,7 +47,7 @@ internal static partial class DesktopApp
                 world.Step(FixedDelta);
             }
             // Past the menu overlay's fade, the first tweens, uploads and list growth.
-            return MeasureFrames(window, Frame, warmUp: 300, frames);
+            return MeasureFrames(window, world, Step, warmUp: 300, frames);
         }
         finally { world.Dispose(); }
     }
