@@ -12,6 +12,7 @@ public class RenderAllocationTests
     [InlineData(12)] // turning watchers: cones and their outline bands
     [InlineData(22)] // laser bars with their outlines
     [InlineData(26)] // figures walking off into the distance turn to coarser shapes
+    [InlineData(15)] // more see-through things come into view mid-walk than at its start
     public void A_real_level_draws_without_allocating(int level)
     {
         Skip.If(DesktopApp.DisplayProblem() is not null, "no display (DISPLAY unset): run the tests under xvfb-run -a to open real windows");

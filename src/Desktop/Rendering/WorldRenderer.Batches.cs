@@ -52,7 +52,8 @@ internal sealed unsafe partial class WorldRenderer
     {
         // Faces that lie in one plane show whichever is drawn last, so the order of the batches is kept
         // as it always was: lit built-in shapes shape by shape, then everything else near to far.
-        _opaquePlan.Clear(_opaqueCount);
+        // Room for every renderer in the world, so a view that later shows more of them grows nothing mid-play.
+        _opaquePlan.Clear(Math.Max(_opaqueCount, _renderers.Count));
         for (int rank = (int)PrimitiveShape.Cube; rank <= OtherRank; rank++)
         {
             if (rank == OtherRank) _opaquePlan.CloseAll();
@@ -87,7 +88,7 @@ internal sealed unsafe partial class WorldRenderer
 
     private void DrawTranslucentBatched(LitProgram program)
     {
-        _transparentPlan.Clear(_transparentCount);
+        _transparentPlan.Clear(Math.Max(_transparentCount, _renderers.Count));
         for (int i = 0; i < _transparentCount; i++)
         {
             ref var item = ref _transparent[_order[i]];
