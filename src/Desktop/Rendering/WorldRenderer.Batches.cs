@@ -134,6 +134,7 @@ internal sealed unsafe partial class WorldRenderer
         // As in the one-by-one path: built-in shapes keep their clockwise faces, level meshes draw both sides.
         if (key.Custom is not null) Rlgl.DisableBackfaceCulling();
         else { Rlgl.EnableBackfaceCulling(); Rlgl.SetCullFace(key.Mirrored ? CullBack : CullFront); }
+        program.SetTwoSided(key.Custom is not null);
         program.Material.Maps[(int)MaterialMapIndex.Diffuse].Color = White;
         fixed (Matrix4x4* p = _instances) Raylib.DrawMeshInstanced(gpu, program.Material, p, n);
         _stats.Add(gpu.TriangleCount, n);

@@ -57,7 +57,7 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
         _single = LitProgram.Load(LitShader.Vertex, LitShader.Fragment, instanced: false)
             ?? throw new InvalidOperationException("Raylib has no default material.");
         if (!_single.Lit) Log.Warn("The lighting shader did not compile; drawing flat colours.");
-        _instanced = _single.Lit ? LitProgram.Load(LitShader.InstancedVertex, LitShader.InstancedFragment, instanced: true) : null;
+        _instanced = _single.Lit ? LitProgram.Load(LitShader.InstancedVertex, LitShader.Fragment, instanced: true) : null;
         if (_single.Lit && _instanced is null) Log.Warn("The instancing shader did not compile; drawing shapes one by one.");
         _shadows = _single.Lit ? ContactShadows.Load() : null;
         if (_single.Lit && _shadows is null) Log.Warn("The contact shadow shader did not compile; drawing without them.");
@@ -208,6 +208,7 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
         // way, so they draw both sides.
         if (custom) Rlgl.DisableBackfaceCulling();
         else { Rlgl.EnableBackfaceCulling(); Rlgl.SetCullFace(item.Mirrored ? CullBack : CullFront); }
+        _single.SetTwoSided(custom);
 
         var m = item.Renderer.material;
         _single.SetUnlit(m.unlit);
@@ -304,10 +305,10 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
         public RMaterial Material;
         public bool Lit { get; }
         private readonly Shader _shader;
-        private readonly int _locViewPos, _locUnlit, _locLightDir, _locLightColor, _locSky, _locGround;
+        private readonly int _locViewPos, _locUnlit, _locTwoSided, _locLightDir, _locLightColor, _locSky, _locGround;
         private SceneLighting _light;
         private bool _lightSet;
-        private float _unlit = -1f;
+        private float _unlit = -1f, _twoSided = -1f;
 
         private LitProgram(RMaterial material, Shader shader, bool lit)
         {
@@ -317,6 +318,7 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
             if (!lit) return;
             _locViewPos = Raylib.GetShaderLocation(shader, "viewPos");
             _locUnlit = Raylib.GetShaderLocation(shader, "unlit");
+            _locTwoSided = Raylib.GetShaderLocation(shader, "twoSided");
             _locLightDir = Raylib.GetShaderLocation(shader, "lightDir");
             _locLightColor = Raylib.GetShaderLocation(shader, "lightColor");
             _locSky = Raylib.GetShaderLocation(shader, "skyAmbient");
@@ -353,12 +355,17 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
 
         public void SetViewPos(Vector3 eye) { if (Lit) SetVec3(_locViewPos, eye); }
 
-        public void SetUnlit(bool unlit)
+        public void SetUnlit(bool unlit) => SetFlag(_locUnlit, ref _unlit, unlit);
+
+        /// <summary>Level meshes draw both sides and are lit from the side the eye sees; built-in shapes show only their outside.</summary>
+        public void SetTwoSided(bool twoSided) => SetFlag(_locTwoSided, ref _twoSided, twoSided);
+
+        private void SetFlag(int loc, ref float current, bool on)
         {
-            float v = unlit ? 1f : 0f;
-            if (!Lit || v == _unlit) return;
-            _unlit = v;
-            Raylib.SetShaderValue(_shader, _locUnlit, &v, ShaderUniformDataType.Float);
+            float v = on ? 1f : 0f;
+            if (!Lit || v == current || loc < 0) return;
+            current = v;
+            Raylib.SetShaderValue(_shader, loc, &v, ShaderUniformDataType.Float);
         }
 
         private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(_shader, loc, &v, ShaderUniformDataType.Vec3);
