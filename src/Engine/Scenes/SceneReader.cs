@@ -50,6 +50,7 @@ internal sealed class SceneReader : IDisposable
         using var r = new SceneReader(contentDir, registry);
         var display = Display(file);
         var root = r.Parse(file, display);
+        FirstLoad.Begin(); // while the rest is read
         if (root.ValueKind != JsonValueKind.Object) throw new SceneLoadException(display, null, null, "a scene file is an object: { \"objects\": [ ... ] }");
         JsonElement objects = default;
         foreach (var p in root.EnumerateObject())
@@ -67,6 +68,7 @@ internal sealed class SceneReader : IDisposable
     public static ScenePlan ReadPrefab(string contentDir, string prefab, ComponentRegistry registry)
     {
         using var r = new SceneReader(contentDir, registry);
+        FirstLoad.Begin();
         var display = $"prefab '{prefab}'";
         r.ExpandPrefab(prefab, $"{prefab}~", new Scope(display, null, null), display);
         return r.Finish(PrefabFile(prefab));
@@ -188,7 +190,7 @@ internal sealed class SceneReader : IDisposable
     {
         if (v.ValueKind != JsonValueKind.String || v.GetString() is not { Length: > 0 } id)
             throw new SceneLoadException(scope.File, o.Label, "id", "an id is a non-empty string");
-        if (id.IndexOfAny(['/', '#', '~', '.', '\\']) >= 0 || id.Trim() != id)
+        if (HasAny(id, "/#~.\\") || id.Trim() != id)
             throw new SceneLoadException(scope.File, $"'{id}'", "id", "an id may not contain '/', '#', '~', '.', '\\' or surrounding spaces");
         return id;
     }
@@ -376,7 +378,17 @@ internal sealed class SceneReader : IDisposable
 
     internal static bool IsPlainName(string name) =>
         name.Length > 0 && name.Trim() == name && name != "." && name != ".." && !name.Contains("..")
-        && name.IndexOfAny(['/', '\\', ':', '*', '?', '"', '<', '>', '|', '\0']) < 0 && !Path.IsPathRooted(name);
+        && !HasAny(name, "/\\:*?\"<>|\0") && !Path.IsPathRooted(name);
+
+    /// <summary>Whether <paramref name="text"/> holds any of <paramref name="chars"/>. A plain loop: the library's
+    /// search for a set of characters compiles vector code the first time, a cost of its own on a first load.</summary>
+    internal static bool HasAny(string text, string chars)
+    {
+        foreach (char c in text)
+            foreach (char x in chars)
+                if (c == x) return true;
+        return false;
+    }
 
     // ---------------------------------------------------------------- checks
 

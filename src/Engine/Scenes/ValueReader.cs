@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 
@@ -47,6 +46,7 @@ internal static class ValueReader
         {
             if (v.ValueKind != JsonValueKind.Array) throw ctx.Fail($"expected a list of references [\"#id\", ...], got {SceneReader.Kind(v)}");
             a.Shape = t.IsArray ? RefShape.Array : RefShape.List;
+            if (!t.IsArray) a.NewList = SceneBindings.ListMaker(t);
             a.ElementType = element;
             var refs = new RefTarget[v.GetArrayLength()];
             int i = 0;
@@ -90,7 +90,8 @@ internal static class ValueReader
             if (v.ValueKind == JsonValueKind.Null) return ValueRecipe.Null;
             if (v.ValueKind != JsonValueKind.Object) throw ctx.Fail($"expected an object {{ ... }} of {t.Name} fields, got {SceneReader.Kind(v)}");
             // Set once here on a throwaway instance, so a member that refuses its value is an error at read time.
-            var probe = Activator.CreateInstance(t)!;
+            var create = SceneBindings.Creator(t);
+            var probe = create is not null ? create() : Activator.CreateInstance(t)!;
             var map = FieldMap.For(t);
             var slots = new List<FieldSlot>();
             var members = new List<ValueRecipe>();
@@ -108,7 +109,7 @@ internal static class ValueReader
                 slots.Add(slot);
                 members.Add(member);
             }
-            return ValueRecipe.Data(t, slots.ToArray(), members.ToArray());
+            return ValueRecipe.Data(t, create, slots.ToArray(), members.ToArray());
         }
 
         if (IsReference(t)) throw ctx.Fail("references can only be set on component fields, not inside nested values");
@@ -154,9 +155,9 @@ internal static class ValueReader
     }
 
     /// <summary>A class of plain data a file can spell out: concrete, with a public parameterless constructor.</summary>
-    private static bool IsPlainData(Type t) =>
+    internal static bool IsPlainData(Type t) =>
         t.IsClass && !t.IsAbstract && t != typeof(string) && !typeof(Delegate).IsAssignableFrom(t)
-        && !IsReference(t) && t.GetConstructor(Type.EmptyTypes) is not null;
+        && !IsReference(t) && (SceneBindings.Creator(t) is not null || t.GetConstructor(Type.EmptyTypes) is not null);
 
     private static double Number(JsonElement v, ValueContext ctx, double max)
     {
@@ -184,7 +185,7 @@ internal static class ValueReader
         if (v.ValueKind == JsonValueKind.String)
         {
             var s = v.GetString()!;
-            if (s.Length is 7 or 9 && s[0] == '#' && uint.TryParse(s.AsSpan(1), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var hex))
+            if (s.Length is 7 or 9 && s[0] == '#' && TryHex(s.AsSpan(1), out var hex))
             {
                 if (s.Length == 7) hex = (hex << 8) | 0xFF;
                 return new Color((hex >> 24 & 0xFF) / 255f, (hex >> 16 & 0xFF) / 255f, (hex >> 8 & 0xFF) / 255f, (hex & 0xFF) / 255f);
@@ -196,14 +197,34 @@ internal static class ValueReader
         return new Color(n[0], n[1], n[2], n.Length == 4 ? n[3] : 1f);
     }
 
+    /// <summary>Hex digits (either case, nothing else) as a number. By hand: the library's number parsing sets up
+    /// culture and format data on first use, milliseconds of a first load for one colour.</summary>
+    internal static bool TryHex(ReadOnlySpan<char> digits, out uint value)
+    {
+        value = 0;
+        if (digits.Length is 0 or > 8) return false;
+        foreach (char c in digits)
+        {
+            uint d = c is >= '0' and <= '9' ? (uint)(c - '0')
+                : c is >= 'a' and <= 'f' ? (uint)(c - 'a' + 10)
+                : c is >= 'A' and <= 'F' ? (uint)(c - 'A' + 10)
+                : uint.MaxValue;
+            if (d == uint.MaxValue) return false;
+            value = value << 4 | d;
+        }
+        return true;
+    }
+
     private static object ReadEnum(JsonElement v, Type t, ValueContext ctx)
     {
-        var names = Enum.GetNames(t);
+        bool compiled = SceneBindings.TryEnum(t, out var names, out var values);
+        if (!compiled) names = Enum.GetNames(t);
         if (v.ValueKind == JsonValueKind.String)
         {
             var s = v.GetString()!;
             // By name only: a number would silently pick whatever value happens to have it.
-            if (Array.IndexOf(names, s) >= 0) return Enum.Parse(t, s);
+            int at = Array.IndexOf(names, s);
+            if (at >= 0) return compiled ? values[at] : Enum.Parse(t, s);
             throw ctx.Fail($"'{s}' is not a {t.Name}{SceneReader.Hint(s, names)} (one of {string.Join(", ", names)})");
         }
         throw ctx.Fail($"expected the name of a {t.Name} (one of {string.Join(", ", names)}), got {SceneReader.Kind(v)}");
