@@ -34,11 +34,13 @@ internal sealed record ContentStamp(string Path, long WriteTicks, long Length, i
         }
     }
 
-    private static int HashOf(ReadOnlySpan<byte> bytes)
+    /// <summary>FNV-1a over the bytes. Only ever compared within this process; a plain loop, because the
+    /// library's hash of a byte span runs code compiled at run time on its first use.</summary>
+    internal static int HashOf(ReadOnlySpan<byte> bytes)
     {
-        var h = new HashCode();
-        h.AddBytes(bytes);
-        return h.ToHashCode();
+        ulong h = 14695981039346656037UL;
+        foreach (byte b in bytes) h = (h ^ b) * 1099511628211UL;
+        return (int)(h ^ (h >> 32));
     }
 }
 

@@ -50,7 +50,6 @@ internal sealed class SceneReader : IDisposable
         using var r = new SceneReader(contentDir, registry);
         var display = Display(file);
         var root = r.Parse(file, display);
-        FirstLoad.Begin(); // while the rest is read
         if (root.ValueKind != JsonValueKind.Object) throw new SceneLoadException(display, null, null, "a scene file is an object: { \"objects\": [ ... ] }");
         JsonElement objects = default;
         foreach (var p in root.EnumerateObject())
@@ -68,7 +67,6 @@ internal sealed class SceneReader : IDisposable
     public static ScenePlan ReadPrefab(string contentDir, string prefab, ComponentRegistry registry)
     {
         using var r = new SceneReader(contentDir, registry);
-        FirstLoad.Begin();
         var display = $"prefab '{prefab}'";
         r.ExpandPrefab(prefab, $"{prefab}~", new Scope(display, null, null), display);
         return r.Finish(PrefabFile(prefab));
