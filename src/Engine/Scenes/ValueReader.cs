@@ -145,7 +145,12 @@ internal static class ValueReader
             throw ctx.Fail($"expected a whole number, got {SceneReader.Kind(v)}");
         }
         if (t == typeof(Vector2)) { var n = Numbers(v, 2, 2, ctx, "[x, y]"); return new Vector2(n[0], n[1]); }
-        if (t == typeof(Vector3)) { var n = Numbers(v, 3, 3, ctx, "[x, y, z]"); return new Vector3(n[0], n[1], n[2]); }
+        if (t == typeof(Vector3))
+        {
+            if (TryVector3(v, out var fast)) return fast;
+            var n = Numbers(v, 3, 3, ctx, "[x, y, z]");
+            return new Vector3(n[0], n[1], n[2]);
+        }
         if (t == typeof(Vector4)) { var n = Numbers(v, 4, 4, ctx, "[x, y, z, w]"); return new Vector4(n[0], n[1], n[2], n[3]); }
         if (t == typeof(Quaternion)) { var n = Numbers(v, 3, 3, ctx, "Euler degrees [x, y, z]"); return EulerMath.FromEuler(n[0], n[1], n[2]); }
         if (t == typeof(Color)) return ReadColor(v, ctx);
@@ -163,6 +168,23 @@ internal static class ValueReader
     {
         if (v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var d) && double.IsFinite(d) && Math.Abs(d) <= max) return d;
         throw ctx.Fail(v.ValueKind == JsonValueKind.Number ? $"the number {v.GetRawText()} is out of range" : $"expected a number, got {SceneReader.Kind(v)}");
+    }
+
+    /// <summary>The common case of a vector, read without a list in between: three numbers in float range.
+    /// False for anything else, which the full reading then reports.</summary>
+    internal static bool TryVector3(JsonElement v, out Vector3 value)
+    {
+        value = default;
+        if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 3) return false;
+        Span<float> n = stackalloc float[3];
+        int i = 0;
+        foreach (var item in v.EnumerateArray())
+        {
+            if (item.ValueKind != JsonValueKind.Number || !item.TryGetDouble(out var d) || !double.IsFinite(d) || Math.Abs(d) > float.MaxValue) return false;
+            n[i++] = (float)d;
+        }
+        value = new Vector3(n[0], n[1], n[2]);
+        return true;
     }
 
     private static float[] Numbers(JsonElement v, int min, int max, ValueContext ctx, string shape)
