@@ -15,7 +15,8 @@ internal sealed class ComponentType
     public string Name { get; }
     public Type Type { get; }
     public Func<Component> Create { get; }
-    internal FieldMap Fields => FieldMap.For(Type);
+    private FieldMap? _fields;
+    internal FieldMap Fields => _fields ??= FieldMap.For(Type);
 }
 
 /// <summary>

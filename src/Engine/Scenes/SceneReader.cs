@@ -436,7 +436,7 @@ internal sealed class SceneReader : IDisposable
                 foreach (var raw in c.Raw)
                 {
                     c.Type.Fields.TryGet(raw.Name, out var slot);
-                    var ctx = new ValueContext(raw.Scope, o.Label, $"{c.Type.Name}.{raw.Name}") { Reader = this };
+                    var ctx = new ValueContext(raw.Scope, o, c.Type.Name, raw.Name) { Reader = this };
                     c.Fields.Add(ValueReader.Field(raw.Value, slot, ctx, raw.File));
                 }
                 // The values as written point into the parsed files, which are let go once the plan is read.

@@ -3,22 +3,57 @@ using System.Text.Json;
 
 namespace Shadowline.Engine;
 
-/// <summary>Where a value is being read, for messages and for looking up references.</summary>
-internal sealed class ValueContext(Scope scope, string obj, string field)
+/// <summary>Where a value is being read, for messages and for looking up references. The object's label and
+/// the field's path are only spelt out when a message needs them: a read makes one of these per value.</summary>
+internal sealed class ValueContext
 {
-    public Scope Scope { get; } = scope;
-    public string Object { get; } = obj;
-    public string Field { get; } = field;
+    private readonly ObjectPlan? _plan;
+    private readonly ValueContext? _parent;
+    private readonly string? _head;
+    private readonly int _index = -1;
+    private readonly string? _member;
+    private string? _object;
+    private string? _field;
+
+    public ValueContext(Scope scope, string obj, string field)
+    {
+        Scope = scope;
+        _object = obj;
+        _field = field;
+    }
+
+    /// <summary>The member <paramref name="member"/> of a component <paramref name="type"/> on an object of a plan.</summary>
+    public ValueContext(Scope scope, ObjectPlan plan, string type, string member)
+    {
+        Scope = scope;
+        _plan = plan;
+        _head = type;
+        _member = member;
+    }
+
+    private ValueContext(ValueContext parent, int index, string? member, SceneReader? reader)
+    {
+        Scope = parent.Scope;
+        _parent = parent;
+        _index = index;
+        _member = member;
+        Reader = reader;
+    }
+
+    public Scope Scope { get; }
+    public string Object => _object ??= _parent is not null ? _parent.Object : _plan!.Label;
+    public string Field => _field ??= _parent is null ? $"{_head}.{_member}"
+        : _index >= 0 ? $"{_parent.Field}[{_index}]" : $"{_parent.Field}.{_member}";
     /// <summary>Set where references may appear (component fields); null elsewhere.</summary>
     public SceneReader? Reader { get; init; }
 
     public SceneLoadException Fail(string problem) => new(Scope.File, Object, Field, problem);
 
     /// <summary>An item of a list: references stay allowed where they were.</summary>
-    public ValueContext Item(int index) => new(Scope, Object, $"{Field}[{index}]") { Reader = Reader };
+    public ValueContext Item(int index) => new(this, index, null, Reader);
 
     /// <summary>A member of nested plain data, where references are not allowed.</summary>
-    public ValueContext Member(string member) => new(Scope, Object, $"{Field}.{member}");
+    public ValueContext Member(string member) => new(this, -1, member, null);
 }
 
 /// <summary>Turns JSON values into the C# values of fields: numbers, vectors, colours, enums, lists, nested data and references.</summary>
