@@ -73,6 +73,12 @@ internal static class PlanCache
     public static ScenePlan Prefab(string contentDirFull, string name, ComponentRegistry registry) =>
         Get(contentDirFull + "|prefab|" + name, contentDirFull, name, registry, static (dir, n, reg) => SceneReader.ReadPrefab(dir, n, reg));
 
+    /// <summary>Whether a plan of the scene file is kept, current or not.</summary>
+    internal static bool IsKept(string contentDirFull, string file)
+    {
+        lock (Gate) return Plans.ContainsKey(contentDirFull + "|scene|" + file);
+    }
+
     /// <summary>Forgets every plan (tests compare a cached build with a fresh read).</summary>
     internal static void Clear()
     {
