@@ -32,7 +32,8 @@ public static class SceneBindingChecks
     public static void SetsWhatReflectionSets(Type type)
     {
         var reflected = FieldMap.Reflected(type);
-        var compiled = FieldMap.For(type);
+        SceneBindings.Use();
+        var compiled = FieldMap.Compiled(type);
         var create = SceneBindings.Creator(type);
         if (typeof(Component).IsAssignableFrom(type))
             Assert.Equal((int)MomentTable.Reflect(type), SceneBindings.MomentsOf(type));

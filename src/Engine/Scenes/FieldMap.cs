@@ -73,6 +73,9 @@ internal sealed class FieldMap
     /// <summary>The type's members, from the compiled tables where they have the name.</summary>
     public static FieldMap For(Type type) => Cache.GetOrAdd(type, static t => new FieldMap(t, compiled: true));
 
+    /// <summary>A new map of the type's members from the tables, not the kept one (which may predate them).</summary>
+    internal static FieldMap Compiled(Type type) => new(type, compiled: true);
+
     /// <summary>The type's members by reflection alone, as the tables are written from.</summary>
     internal static FieldMap Reflected(Type type) => new(type, compiled: false);
 

@@ -38,7 +38,32 @@ public static class SceneBindings
     private static readonly Dictionary<Type, EnumEntry> Enums = new();
     private static readonly Dictionary<Type, Func<IList>> Lists = new();
 
-    static SceneBindings() => EngineSceneBindings.AddAll();
+    static SceneBindings()
+    {
+        if (Precompiled()) Use();
+    }
+
+    /// <summary>Whether the tables are in use. They pay off only where their code comes compiled ahead of time
+    /// (the published build): under the JIT each of their small methods is compiled on its first call, which
+    /// costs more than the reflection it replaces, so a build without precompiled code leaves them out.</summary>
+    public static bool InUse { get; private set; }
+
+    /// <summary>Puts the tables in use whatever the build (the bindings tests check them under the JIT).</summary>
+    internal static void Use()
+    {
+        InUse = true;
+        EngineSceneBindings.AddAll();
+    }
+
+    private static bool Precompiled()
+    {
+        long before = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        Probe();
+        return System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) == before;
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void Probe() { }
 
     /// <summary>A type's constructor (null when it has none files may use), its members by name (null for a
     /// name it has no member of) and, for a component, the moments it overrides as the engine numbers them

@@ -39,6 +39,7 @@ public class SceneBindingsTests
     [Fact]
     public void SceneBindings_enums_read_the_same_values_as_by_name()
     {
+        SceneBindings.Use();
         foreach (var e in SceneBindingWriter.Reach(Engine, EngineComponents()).Enums)
         {
             Assert.True(SceneBindings.TryEnum(e, out var names, out var values), e.Name);
@@ -62,7 +63,8 @@ public class SceneBindingsTests
     [Fact]
     public void SceneBindings_a_refused_value_arrives_as_reflection_delivers_it()
     {
-        Assert.True(FieldMap.For(typeof(Mesh)).TryGet("triangles", out var compiled));
+        SceneBindings.Use();
+        Assert.True(FieldMap.Compiled(typeof(Mesh)).TryGet("triangles", out var compiled));
         Assert.True(FieldMap.Reflected(typeof(Mesh)).TryGet("triangles", out var reflected));
         Assert.Null(compiled.Member); // through the table
         var viaTable = Assert.Throws<TargetInvocationException>(() => compiled.Set(new Mesh(), new int[2]));

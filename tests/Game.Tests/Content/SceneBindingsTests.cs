@@ -24,6 +24,7 @@ public class SceneBindingsTests
     [MemberData(nameof(TableTypes))]
     public void SceneBindings_every_member_is_set_as_reflection_sets_it(Type type)
     {
+        SceneBindings.Use();
         GameComponents.CreateRegistry(); // adds the game's table
         SceneBindingChecks.SetsWhatReflectionSets(type);
     }
@@ -31,6 +32,7 @@ public class SceneBindingsTests
     [Fact]
     public void SceneBindings_every_game_component_is_made_by_its_compiled_constructor()
     {
+        SceneBindings.Use();
         GameComponents.CreateRegistry();
         foreach (var t in GameComponents.Types)
             Assert.IsType(t, SceneBindings.Creator(t)?.Invoke());
