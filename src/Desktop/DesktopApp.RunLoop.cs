@@ -89,13 +89,12 @@ internal static partial class DesktopApp
         }
     }
 
-    /// <summary>The world, with the plans of the scenes it starts in read meanwhile (their faults are
-    /// left for the load itself to report).</summary>
+    /// <summary>The world, with the plans of the scenes it starts in read meanwhile: the launch scene and the
+    /// level it goes on to, the stored one unless one is given (their faults are left for the loads to report).</summary>
     private static World BuildWorld(DesktopContext ctx, Func<DesktopContext, World> createWorld, int? level)
     {
         var world = createWorld(ctx);
-        world.Scenes.Check(0);
-        if (level is int n && n > 0 && n < world.Scenes.BuildList.Count) world.Scenes.Check(n);
+        GameBoot.ReadAhead(world, level);
         return world;
     }
 

@@ -21,6 +21,18 @@ public static class GameBoot
         return world;
     }
 
+    /// <summary>Reads and checks, ahead of their loads, the scenes a start enters: the launch scene and the level
+    /// the player goes on to (<paramref name="level"/> when given, else the stored one, as the progress store
+    /// will pick it). Hosts call it on a worker while their window opens; faults are left for the loads to report.</summary>
+    public static void ReadAhead(World world, int? level = null)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        world.Scenes.Check(LaunchScene);
+        int count = world.Scenes.BuildList.Count;
+        int next = level ?? Loader.UsableLevel(world.Preferences.GetInt(Loader.KeyActiveScene, Loader.FirstLevel), count);
+        if (next > LaunchScene && next < count) world.Scenes.Check(next);
+    }
+
     /// <summary>Loads the launch scene now; its progress store asks for the stored level. With
     /// <paramref name="level"/> that level is asked for instead (the frame's last request wins),
     /// so the store and services exist either way and nothing stored changes.</summary>

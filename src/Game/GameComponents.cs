@@ -58,6 +58,7 @@ public static class GameComponents
     public static ComponentRegistry RegisterAll(ComponentRegistry registry)
     {
         ArgumentNullException.ThrowIfNull(registry);
+        if (SceneBindings.InUse) GameSceneBindings.AddAll(); // compiled constructors and members, before the types are registered
         foreach (var t in Types) registry.Register(t);
         return registry;
     }

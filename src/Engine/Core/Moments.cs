@@ -28,22 +28,29 @@ internal static class MomentTable
     // component added does not wait for the JIT to compile one for this enum.
     private static readonly ConcurrentDictionary<Type, object> Cache = new();
 
-    private static readonly (string Name, Type[] Args, Moments Flag)[] Known =
+    private readonly record struct Hook(string Name, Type[] Args, Moments Flag);
+
+    private static readonly Hook[] Known =
     [
-        (nameof(Component.OnCreate), Type.EmptyTypes, Moments.Create),
-        (nameof(Component.OnEnable), Type.EmptyTypes, Moments.Enable),
-        (nameof(Component.OnDisable), Type.EmptyTypes, Moments.Disable),
-        (nameof(Component.OnStart), Type.EmptyTypes, Moments.Start),
-        (nameof(Component.OnFrame), Type.EmptyTypes, Moments.Frame),
-        (nameof(Component.OnPhysicsStep), Type.EmptyTypes, Moments.PhysicsStep),
-        (nameof(Component.OnTriggerEnter), [typeof(Collider)], Moments.TriggerEnter),
-        (nameof(Component.OnTriggerStay), [typeof(Collider)], Moments.TriggerStay),
-        (nameof(Component.OnTriggerExit), [typeof(Collider)], Moments.TriggerExit),
-        (nameof(Component.OnFocusChanged), [typeof(bool)], Moments.Focus),
-        (nameof(Component.OnDestroy), Type.EmptyTypes, Moments.Destroy),
+        new(nameof(Component.OnCreate), Type.EmptyTypes, Moments.Create),
+        new(nameof(Component.OnEnable), Type.EmptyTypes, Moments.Enable),
+        new(nameof(Component.OnDisable), Type.EmptyTypes, Moments.Disable),
+        new(nameof(Component.OnStart), Type.EmptyTypes, Moments.Start),
+        new(nameof(Component.OnFrame), Type.EmptyTypes, Moments.Frame),
+        new(nameof(Component.OnPhysicsStep), Type.EmptyTypes, Moments.PhysicsStep),
+        new(nameof(Component.OnTriggerEnter), [typeof(Collider)], Moments.TriggerEnter),
+        new(nameof(Component.OnTriggerStay), [typeof(Collider)], Moments.TriggerStay),
+        new(nameof(Component.OnTriggerExit), [typeof(Collider)], Moments.TriggerExit),
+        new(nameof(Component.OnFocusChanged), [typeof(bool)], Moments.Focus),
+        new(nameof(Component.OnDestroy), Type.EmptyTypes, Moments.Destroy),
     ];
 
+    /// <summary>The moments of a type: from the compiled tables when they have it, else by asking reflection
+    /// for each moment's method (eleven look-ups per type on a first load).</summary>
     public static Moments Of(Type type) => (Moments)Cache.GetOrAdd(type, static t =>
+        SceneBindings.MomentsOf(t) is int compiled and >= 0 ? (Moments)compiled : Reflect(t));
+
+    internal static Moments Reflect(Type t)
     {
         var result = Moments.None;
         foreach (var (name, args, flag) in Known)
@@ -52,5 +59,5 @@ internal static class MomentTable
             if (m is not null && m.DeclaringType != typeof(Component)) result |= flag;
         }
         return result;
-    });
+    }
 }

@@ -252,8 +252,21 @@ public static class EulerMath
     public const float Deg2Rad = MathF.PI / 180f;
     public const float Rad2Deg = 180f / MathF.PI;
 
-    public static Quaternion FromEuler(Vector3 degrees) =>
-        Quaternion.CreateFromYawPitchRoll(degrees.Y * Deg2Rad, degrees.X * Deg2Rad, degrees.Z * Deg2Rad);
+    /// <summary>Yaw about Y, pitch about X and roll about Z, roll applied first (the library's yaw-pitch-roll
+    /// order). Worked out with scalar sine and cosine: the library's version uses its vector ones, whose first
+    /// call in a process costs 3-5 ms, in front of the first object of the first scene. The two agree to
+    /// within a unit in the last place.</summary>
+    public static Quaternion FromEuler(Vector3 degrees)
+    {
+        var (sr, cr) = MathF.SinCos(degrees.Z * Deg2Rad * 0.5f);
+        var (sp, cp) = MathF.SinCos(degrees.X * Deg2Rad * 0.5f);
+        var (sy, cy) = MathF.SinCos(degrees.Y * Deg2Rad * 0.5f);
+        return new Quaternion(
+            cy * sp * cr + sy * cp * sr,
+            sy * cp * cr - cy * sp * sr,
+            cy * cp * sr - sy * sp * cr,
+            cy * cp * cr + sy * sp * sr);
+    }
 
     public static Quaternion FromEuler(float x, float y, float z) => FromEuler(new Vector3(x, y, z));
 

@@ -18,7 +18,7 @@ namespace Shadowline.Engine;
 public sealed class BezierPath : Component
 {
     /// <summary>Control points in the object's local space; handles are placed automatically.</summary>
-    public Vector3[] points = [];
+    public Vector3[] points = NoVectors.Three;
     public bool closed;
     /// <summary>Distance between the sampled vertices.</summary>
     public float spacing = 0.1f;
@@ -41,7 +41,7 @@ public sealed class BezierPath : Component
     private float _length;
 
     // Scratch for the fine sampling that the even vertices are taken from; kept to rebuild without garbage.
-    private Vector3[] _fine = [];
+    private Vector3[] _fine = NoVectors.Three;
     private float[] _fineDistances = [];
 
     private bool _built;

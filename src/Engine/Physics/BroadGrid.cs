@@ -120,7 +120,7 @@ internal sealed class BroadGrid
             for (int i = 0; i < oldCounts[b]; i++)
             {
                 long key = keys[i];
-                Add(Bucket((int)(key >> 32), (int)key), arr[i], key);
+                Add(Bucket((int)(key >> 32), (int)key), in arr[i], key);
             }
         }
     }
@@ -190,14 +190,17 @@ internal sealed class BroadGrid
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
             {
-                Add(Bucket(x, z), MakeEntry(c, x, z), Key(x, z));
+                var entry = MakeEntry(c, x, z);
+                Add(Bucket(x, z), in entry, Key(x, z));
                 entryCount++;
             }
         if (entryCount > MaxLoad * counts.Length) Grow();
     }
 
+    // The entry by reference: a method passing a struct of vector registers by value is not compiled ahead
+    // of time (that calling convention may change between runtimes), so it waited for the JIT on a first load.
     /// <summary>Files one entry in bucket <paramref name="b"/>, at the end of its first-cell group.</summary>
-    private void Add(int b, Entry e, long key)
+    private void Add(int b, in Entry e, long key)
     {
         var arr = buckets[b];
         var keys = cells[b];

@@ -24,7 +24,7 @@ public abstract class Collider : Behaviour
     internal ShapeKind kind;
     internal ConvexPiece core;
     internal float worldRadius;
-    internal Vector3[] meshVerts = [];
+    internal Vector3[] meshVerts = NoVectors.Three;
     internal int[] meshTris = [];
     internal int triCount;
     internal Vector3 boundsMin, boundsMax;

@@ -5,8 +5,8 @@ namespace Shadowline.Engine;
 /// <summary>Triangle mesh data. The renderer uploads it once and again only after a change (see <see cref="version"/>).</summary>
 public sealed class Mesh
 {
-    private Vector3[] _vertices = [];
-    private Vector3[] _normals = [];
+    private Vector3[] _vertices = NoVectors.Three;
+    private Vector3[] _normals = NoVectors.Three;
     private Vector2[] _uv = [];
     private int[] _triangles = [];
 

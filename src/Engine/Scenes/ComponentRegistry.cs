@@ -15,7 +15,8 @@ internal sealed class ComponentType
     public string Name { get; }
     public Type Type { get; }
     public Func<Component> Create { get; }
-    internal FieldMap Fields => FieldMap.For(Type);
+    private FieldMap? _fields;
+    internal FieldMap Fields => _fields ??= FieldMap.For(Type);
 }
 
 /// <summary>
@@ -36,6 +37,8 @@ public sealed class ComponentRegistry
     {
         ArgumentNullException.ThrowIfNull(type);
         if (!IsCreatable(type)) throw new ArgumentException($"{type.FullName} is not a concrete component with a public parameterless constructor.", nameof(type));
+        // The compiled constructor when the tables have one: no activator cache to build on the first load.
+        if (SceneBindings.Creator(type) is { } create) return Add(type, () => (Component)create());
         return Add(type, () => (Component)Activator.CreateInstance(type)!);
     }
 

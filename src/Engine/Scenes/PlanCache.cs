@@ -34,11 +34,13 @@ internal sealed record ContentStamp(string Path, long WriteTicks, long Length, i
         }
     }
 
-    private static int HashOf(ReadOnlySpan<byte> bytes)
+    /// <summary>FNV-1a over the bytes. Only ever compared within this process; a plain loop, because the
+    /// library's hash of a byte span runs code compiled at run time on its first use.</summary>
+    internal static int HashOf(ReadOnlySpan<byte> bytes)
     {
-        var h = new HashCode();
-        h.AddBytes(bytes);
-        return h.ToHashCode();
+        ulong h = 14695981039346656037UL;
+        foreach (byte b in bytes) h = (h ^ b) * 1099511628211UL;
+        return (int)(h ^ (h >> 32));
     }
 }
 
@@ -70,6 +72,12 @@ internal static class PlanCache
     /// <summary>The checked plan of a prefab as a stand-alone tree; throws <see cref="SceneLoadException"/>.</summary>
     public static ScenePlan Prefab(string contentDirFull, string name, ComponentRegistry registry) =>
         Get(contentDirFull + "|prefab|" + name, contentDirFull, name, registry, static (dir, n, reg) => SceneReader.ReadPrefab(dir, n, reg));
+
+    /// <summary>Whether a plan of the scene file is kept, current or not.</summary>
+    internal static bool IsKept(string contentDirFull, string file)
+    {
+        lock (Gate) return Plans.ContainsKey(contentDirFull + "|scene|" + file);
+    }
 
     /// <summary>Forgets every plan (tests compare a cached build with a fresh read).</summary>
     internal static void Clear()

@@ -82,7 +82,7 @@ public sealed class SceneManager
     }
 
     private static bool LooksLikePath(string? name) =>
-        name is null || name.IndexOfAny(['/', '\\', ':']) >= 0 || name.Contains("..") || Path.IsPathRooted(name);
+        name is null || SceneReader.HasAny(name, "/\\:") || name.Contains("..") || Path.IsPathRooted(name);
 
     private void Apply(SceneEntry e)
     {

@@ -23,6 +23,8 @@ internal sealed class FieldAssign(FieldSlot slot, string file)
     public RefTarget[]? Refs;
     public RefShape Shape;
     public Type? ElementType;
+    /// <summary>The compiled maker of a list of references, when the tables have the list type.</summary>
+    public Func<IList>? NewList;
 
     /// <summary>The value every build gets, for checks across fields (a button's operation); null otherwise.</summary>
     public object? SharedValue => Recipe is not null && Recipe.TryShared(out var v) ? v : null;
@@ -217,7 +219,7 @@ internal static class SceneBuilder
 
     private static object MakeList(FieldAssign a, GameObject[] gos, Component[][] comps)
     {
-        var list = (IList)Activator.CreateInstance(a.Slot.Type)!;
+        var list = a.NewList is { } create ? create() : (IList)Activator.CreateInstance(a.Slot.Type)!;
         var refs = a.Refs!;
         for (int i = 0; i < refs.Length; i++) list.Add(Resolve(refs[i], gos, comps));
         return list;

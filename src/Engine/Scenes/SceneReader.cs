@@ -159,19 +159,16 @@ internal sealed class SceneReader : IDisposable
         var o = new ObjectPlan { File = scope.File };
         JsonElement components = default;
         string? localId = null;
+        // Names compared as written and each key's text made once: a first load spends its time in such calls.
         foreach (var p in e.EnumerateObject())
-            if (p.Name == "id") localId = ReadId(p.Value, scope, o);
+            if (p.NameEquals("id")) localId = ReadId(p.Value, scope, o);
         if (localId is not null) o.Name = localId;
         foreach (var p in e.EnumerateObject())
         {
-            switch (p.Name)
-            {
-                case "id": break;
-                case "components": components = p.Value; break;
-                default:
-                    if (!ReadCommon(p, o, scope)) throw new SceneLoadException(scope.File, o.Label, p.Name, $"unknown key '{p.Name}'{Hint(p.Name, ObjectKeys)}");
-                    break;
-            }
+            if (p.NameEquals("id")) continue;
+            if (p.NameEquals("components")) { components = p.Value; continue; }
+            var key = p.Name;
+            if (!ReadCommon(key, p.Value, o, scope)) throw new SceneLoadException(scope.File, o.Label, key, $"unknown key '{key}'{Hint(key, ObjectKeys)}");
         }
         o.Id = isRoot ? scope.Prefix! : localId is null ? "" : scope.Global(localId);
         int index = Add(o, scope);
@@ -188,7 +185,7 @@ internal sealed class SceneReader : IDisposable
     {
         if (v.ValueKind != JsonValueKind.String || v.GetString() is not { Length: > 0 } id)
             throw new SceneLoadException(scope.File, o.Label, "id", "an id is a non-empty string");
-        if (id.IndexOfAny(['/', '#', '~', '.', '\\']) >= 0 || id.Trim() != id)
+        if (HasAny(id, "/#~.\\") || id.Trim() != id)
             throw new SceneLoadException(scope.File, $"'{id}'", "id", "an id may not contain '/', '#', '~', '.', '\\' or surrounding spaces");
         return id;
     }
@@ -202,13 +199,12 @@ internal sealed class SceneReader : IDisposable
     }
 
     /// <summary>The keys objects and instances share; false for a key it does not know.</summary>
-    private static bool ReadCommon(JsonProperty p, ObjectPlan o, Scope scope)
+    private static bool ReadCommon(string key, JsonElement v, ObjectPlan o, Scope scope)
     {
-        var v = p.Value;
-        switch (p.Name)
+        switch (key)
         {
-            case "name": o.Name = String(v, scope, o, p.Name) ?? o.Name; return true;
-            case "tag": o.Tag = String(v, scope, o, p.Name) ?? "Untagged"; return true;
+            case "name": o.Name = String(v, scope, o, key) ?? o.Name; return true;
+            case "tag": o.Tag = String(v, scope, o, key) ?? "Untagged"; return true;
             case "layer":
                 if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out var layer) || (uint)layer > Layers.Max)
                     throw new SceneLoadException(scope.File, o.Label, "layer", "a layer is a whole number from 0 to 31");
@@ -219,12 +215,12 @@ internal sealed class SceneReader : IDisposable
                     throw new SceneLoadException(scope.File, o.Label, "active", $"expected true or false, got {Kind(v)}");
                 o.Active = v.GetBoolean();
                 return true;
-            case "position": o.Position = (Vector3)ValueReader.Convert(v, typeof(Vector3), new(scope, o.Label, "position"))!; return true;
-            case "rotation": o.Rotation = (Vector3)ValueReader.Convert(v, typeof(Vector3), new(scope, o.Label, "rotation"))!; return true;
-            case "scale": o.Scale = (Vector3)ValueReader.Convert(v, typeof(Vector3), new(scope, o.Label, "scale"))!; return true;
+            case "position": o.Position = Vector(v, scope, o, key); return true;
+            case "rotation": o.Rotation = Vector(v, scope, o, key); return true;
+            case "scale": o.Scale = Vector(v, scope, o, key); return true;
             case "parent":
                 if (v.ValueKind == JsonValueKind.Null) { o.ParentRef = null; return true; }
-                var text = String(v, scope, o, p.Name);
+                var text = String(v, scope, o, key);
                 if (string.IsNullOrEmpty(text)) throw new SceneLoadException(scope.File, o.Label, "parent", "a parent is the id of another object");
                 o.ParentRef = text.StartsWith('#') ? text[1..] : text;
                 o.ParentScope = scope;
@@ -233,6 +229,10 @@ internal sealed class SceneReader : IDisposable
         }
         return false;
     }
+
+    /// <summary>An [x, y, z] of an object; anything else is reported as a vector field reports it.</summary>
+    private static Vector3 Vector(JsonElement v, Scope scope, ObjectPlan o, string key) =>
+        ValueReader.TryVector3(v, out var value) ? value : (Vector3)ValueReader.Convert(v, typeof(Vector3), new(scope, o.Label, key))!;
 
     private static string? String(JsonElement v, Scope scope, ObjectPlan o, string key)
     {
@@ -250,14 +250,15 @@ internal sealed class SceneReader : IDisposable
         if (!_registry.TryGet(typeName, out var type))
             throw new SceneLoadException(scope.File, o.Label, typeName, $"unknown component type '{typeName}'{Hint(typeName, _registry.Names)}");
         var plan = new ComponentPlan(type, scope.File);
-        var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var p in c.EnumerateObject())
         {
-            if (p.Name == "type") continue;
-            if (!type.Fields.TryGet(p.Name, out _))
-                throw new SceneLoadException(scope.File, o.Label, $"{typeName}.{p.Name}", $"unknown field '{p.Name}' on {typeName}{Hint(p.Name, type.Fields.Names)}");
-            if (!seen.Add(p.Name)) throw new SceneLoadException(scope.File, o.Label, $"{typeName}.{p.Name}", "the field is set twice");
-            plan.Raw.Add(new RawField(p.Name, p.Value, scope, scope.File));
+            if (p.NameEquals("type")) continue;
+            var name = p.Name;
+            if (!type.Fields.TryGet(name, out _))
+                throw new SceneLoadException(scope.File, o.Label, $"{typeName}.{name}", $"unknown field '{name}' on {typeName}{Hint(name, type.Fields.Names)}");
+            foreach (var r in plan.Raw)
+                if (r.Name == name) throw new SceneLoadException(scope.File, o.Label, $"{typeName}.{name}", "the field is set twice");
+            plan.Raw.Add(new RawField(name, p.Value, scope, scope.File));
         }
         return plan;
     }
@@ -282,7 +283,7 @@ internal sealed class SceneReader : IDisposable
         var o = _objects[root];
 
         foreach (var p in e.EnumerateObject())
-            if (p.Name is not ("id" or "prefab" or "overrides")) ReadCommon(p, o, scope);
+            if (p.Name is var key and not ("id" or "prefab" or "overrides")) ReadCommon(key, p.Value, o, scope);
 
         if (e.TryGetProperty("overrides", out var overrides) && overrides.ValueKind != JsonValueKind.Null)
         {
@@ -376,7 +377,17 @@ internal sealed class SceneReader : IDisposable
 
     internal static bool IsPlainName(string name) =>
         name.Length > 0 && name.Trim() == name && name != "." && name != ".." && !name.Contains("..")
-        && name.IndexOfAny(['/', '\\', ':', '*', '?', '"', '<', '>', '|', '\0']) < 0 && !Path.IsPathRooted(name);
+        && !HasAny(name, "/\\:*?\"<>|\0") && !Path.IsPathRooted(name);
+
+    /// <summary>Whether <paramref name="text"/> holds any of <paramref name="chars"/>. A plain loop: the library's
+    /// search for a set of characters compiles vector code the first time, a cost of its own on a first load.</summary>
+    internal static bool HasAny(string text, string chars)
+    {
+        foreach (char c in text)
+            foreach (char x in chars)
+                if (c == x) return true;
+        return false;
+    }
 
     // ---------------------------------------------------------------- checks
 
@@ -425,7 +436,7 @@ internal sealed class SceneReader : IDisposable
                 foreach (var raw in c.Raw)
                 {
                     c.Type.Fields.TryGet(raw.Name, out var slot);
-                    var ctx = new ValueContext(raw.Scope, o.Label, $"{c.Type.Name}.{raw.Name}") { Reader = this };
+                    var ctx = new ValueContext(raw.Scope, o, c.Type.Name, raw.Name) { Reader = this };
                     c.Fields.Add(ValueReader.Field(raw.Value, slot, ctx, raw.File));
                 }
                 // The values as written point into the parsed files, which are let go once the plan is read.

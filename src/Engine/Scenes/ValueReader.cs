@@ -1,25 +1,59 @@
-using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 
 namespace Shadowline.Engine;
 
-/// <summary>Where a value is being read, for messages and for looking up references.</summary>
-internal sealed class ValueContext(Scope scope, string obj, string field)
+/// <summary>Where a value is being read, for messages and for looking up references. The object's label and
+/// the field's path are only spelt out when a message needs them: a read makes one of these per value.</summary>
+internal sealed class ValueContext
 {
-    public Scope Scope { get; } = scope;
-    public string Object { get; } = obj;
-    public string Field { get; } = field;
+    private readonly ObjectPlan? _plan;
+    private readonly ValueContext? _parent;
+    private readonly string? _head;
+    private readonly int _index = -1;
+    private readonly string? _member;
+    private string? _object;
+    private string? _field;
+
+    public ValueContext(Scope scope, string obj, string field)
+    {
+        Scope = scope;
+        _object = obj;
+        _field = field;
+    }
+
+    /// <summary>The member <paramref name="member"/> of a component <paramref name="type"/> on an object of a plan.</summary>
+    public ValueContext(Scope scope, ObjectPlan plan, string type, string member)
+    {
+        Scope = scope;
+        _plan = plan;
+        _head = type;
+        _member = member;
+    }
+
+    private ValueContext(ValueContext parent, int index, string? member, SceneReader? reader)
+    {
+        Scope = parent.Scope;
+        _parent = parent;
+        _index = index;
+        _member = member;
+        Reader = reader;
+    }
+
+    public Scope Scope { get; }
+    public string Object => _object ??= _parent is not null ? _parent.Object : _plan!.Label;
+    public string Field => _field ??= _parent is null ? $"{_head}.{_member}"
+        : _index >= 0 ? $"{_parent.Field}[{_index}]" : $"{_parent.Field}.{_member}";
     /// <summary>Set where references may appear (component fields); null elsewhere.</summary>
     public SceneReader? Reader { get; init; }
 
     public SceneLoadException Fail(string problem) => new(Scope.File, Object, Field, problem);
 
     /// <summary>An item of a list: references stay allowed where they were.</summary>
-    public ValueContext Item(int index) => new(Scope, Object, $"{Field}[{index}]") { Reader = Reader };
+    public ValueContext Item(int index) => new(this, index, null, Reader);
 
     /// <summary>A member of nested plain data, where references are not allowed.</summary>
-    public ValueContext Member(string member) => new(Scope, Object, $"{Field}.{member}");
+    public ValueContext Member(string member) => new(this, -1, member, null);
 }
 
 /// <summary>Turns JSON values into the C# values of fields: numbers, vectors, colours, enums, lists, nested data and references.</summary>
@@ -47,6 +81,7 @@ internal static class ValueReader
         {
             if (v.ValueKind != JsonValueKind.Array) throw ctx.Fail($"expected a list of references [\"#id\", ...], got {SceneReader.Kind(v)}");
             a.Shape = t.IsArray ? RefShape.Array : RefShape.List;
+            if (!t.IsArray) a.NewList = SceneBindings.ListMaker(t);
             a.ElementType = element;
             var refs = new RefTarget[v.GetArrayLength()];
             int i = 0;
@@ -90,7 +125,8 @@ internal static class ValueReader
             if (v.ValueKind == JsonValueKind.Null) return ValueRecipe.Null;
             if (v.ValueKind != JsonValueKind.Object) throw ctx.Fail($"expected an object {{ ... }} of {t.Name} fields, got {SceneReader.Kind(v)}");
             // Set once here on a throwaway instance, so a member that refuses its value is an error at read time.
-            var probe = Activator.CreateInstance(t)!;
+            var create = SceneBindings.Creator(t);
+            var probe = create is not null ? create() : Activator.CreateInstance(t)!;
             var map = FieldMap.For(t);
             var slots = new List<FieldSlot>();
             var members = new List<ValueRecipe>();
@@ -108,7 +144,7 @@ internal static class ValueReader
                 slots.Add(slot);
                 members.Add(member);
             }
-            return ValueRecipe.Data(t, slots.ToArray(), members.ToArray());
+            return ValueRecipe.Data(t, create, slots.ToArray(), members.ToArray());
         }
 
         if (IsReference(t)) throw ctx.Fail("references can only be set on component fields, not inside nested values");
@@ -144,7 +180,12 @@ internal static class ValueReader
             throw ctx.Fail($"expected a whole number, got {SceneReader.Kind(v)}");
         }
         if (t == typeof(Vector2)) { var n = Numbers(v, 2, 2, ctx, "[x, y]"); return new Vector2(n[0], n[1]); }
-        if (t == typeof(Vector3)) { var n = Numbers(v, 3, 3, ctx, "[x, y, z]"); return new Vector3(n[0], n[1], n[2]); }
+        if (t == typeof(Vector3))
+        {
+            if (TryVector3(v, out var fast)) return fast;
+            var n = Numbers(v, 3, 3, ctx, "[x, y, z]");
+            return new Vector3(n[0], n[1], n[2]);
+        }
         if (t == typeof(Vector4)) { var n = Numbers(v, 4, 4, ctx, "[x, y, z, w]"); return new Vector4(n[0], n[1], n[2], n[3]); }
         if (t == typeof(Quaternion)) { var n = Numbers(v, 3, 3, ctx, "Euler degrees [x, y, z]"); return EulerMath.FromEuler(n[0], n[1], n[2]); }
         if (t == typeof(Color)) return ReadColor(v, ctx);
@@ -154,14 +195,31 @@ internal static class ValueReader
     }
 
     /// <summary>A class of plain data a file can spell out: concrete, with a public parameterless constructor.</summary>
-    private static bool IsPlainData(Type t) =>
+    internal static bool IsPlainData(Type t) =>
         t.IsClass && !t.IsAbstract && t != typeof(string) && !typeof(Delegate).IsAssignableFrom(t)
-        && !IsReference(t) && t.GetConstructor(Type.EmptyTypes) is not null;
+        && !IsReference(t) && (SceneBindings.Creator(t) is not null || t.GetConstructor(Type.EmptyTypes) is not null);
 
     private static double Number(JsonElement v, ValueContext ctx, double max)
     {
         if (v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var d) && double.IsFinite(d) && Math.Abs(d) <= max) return d;
         throw ctx.Fail(v.ValueKind == JsonValueKind.Number ? $"the number {v.GetRawText()} is out of range" : $"expected a number, got {SceneReader.Kind(v)}");
+    }
+
+    /// <summary>The common case of a vector, read without a list in between: three numbers in float range.
+    /// False for anything else, which the full reading then reports.</summary>
+    internal static bool TryVector3(JsonElement v, out Vector3 value)
+    {
+        value = default;
+        if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 3) return false;
+        Span<float> n = stackalloc float[3];
+        int i = 0;
+        foreach (var item in v.EnumerateArray())
+        {
+            if (item.ValueKind != JsonValueKind.Number || !item.TryGetDouble(out var d) || !double.IsFinite(d) || Math.Abs(d) > float.MaxValue) return false;
+            n[i++] = (float)d;
+        }
+        value = new Vector3(n[0], n[1], n[2]);
+        return true;
     }
 
     private static float[] Numbers(JsonElement v, int min, int max, ValueContext ctx, string shape)
@@ -184,7 +242,7 @@ internal static class ValueReader
         if (v.ValueKind == JsonValueKind.String)
         {
             var s = v.GetString()!;
-            if (s.Length is 7 or 9 && s[0] == '#' && uint.TryParse(s.AsSpan(1), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var hex))
+            if (s.Length is 7 or 9 && s[0] == '#' && TryHex(s.AsSpan(1), out var hex))
             {
                 if (s.Length == 7) hex = (hex << 8) | 0xFF;
                 return new Color((hex >> 24 & 0xFF) / 255f, (hex >> 16 & 0xFF) / 255f, (hex >> 8 & 0xFF) / 255f, (hex & 0xFF) / 255f);
@@ -196,14 +254,34 @@ internal static class ValueReader
         return new Color(n[0], n[1], n[2], n.Length == 4 ? n[3] : 1f);
     }
 
+    /// <summary>Hex digits (either case, nothing else) as a number. By hand: the library's number parsing sets up
+    /// culture and format data on first use, milliseconds of a first load for one colour.</summary>
+    internal static bool TryHex(ReadOnlySpan<char> digits, out uint value)
+    {
+        value = 0;
+        if (digits.Length is 0 or > 8) return false;
+        foreach (char c in digits)
+        {
+            uint d = c is >= '0' and <= '9' ? (uint)(c - '0')
+                : c is >= 'a' and <= 'f' ? (uint)(c - 'a' + 10)
+                : c is >= 'A' and <= 'F' ? (uint)(c - 'A' + 10)
+                : uint.MaxValue;
+            if (d == uint.MaxValue) return false;
+            value = value << 4 | d;
+        }
+        return true;
+    }
+
     private static object ReadEnum(JsonElement v, Type t, ValueContext ctx)
     {
-        var names = Enum.GetNames(t);
+        bool compiled = SceneBindings.TryEnum(t, out var names, out var values);
+        if (!compiled) names = Enum.GetNames(t);
         if (v.ValueKind == JsonValueKind.String)
         {
             var s = v.GetString()!;
             // By name only: a number would silently pick whatever value happens to have it.
-            if (Array.IndexOf(names, s) >= 0) return Enum.Parse(t, s);
+            int at = Array.IndexOf(names, s);
+            if (at >= 0) return compiled ? values[at] : Enum.Parse(t, s);
             throw ctx.Fail($"'{s}' is not a {t.Name}{SceneReader.Hint(s, names)} (one of {string.Join(", ", names)})");
         }
         throw ctx.Fail($"expected the name of a {t.Name} (one of {string.Join(", ", names)}), got {SceneReader.Kind(v)}");

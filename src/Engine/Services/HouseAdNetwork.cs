@@ -67,7 +67,10 @@ public sealed class HouseAdNetwork : IAdNetwork, IDisposable
     }
 
     // Loads timed by the world clock, in the order they were started: when each is due, and its report.
-    private readonly List<(float due, Action report)> _onWorldClock = new(4);
+    // A struct of our own rather than a tuple: a list of it comes precompiled with this assembly.
+    private readonly record struct Due(float due, Action report);
+
+    private readonly List<Due> _onWorldClock = new(4);
 
     private void DeliverDue()
     {
@@ -126,7 +129,7 @@ public sealed class HouseAdNetwork : IAdNetwork, IDisposable
         if (_stop.IsCancellationRequested) return;
         if (Options.WorldClock)
         {
-            _onWorldClock.Add(((float)(_world.Time.unscaledTime + seconds), report));
+            _onWorldClock.Add(new Due((float)(_world.Time.unscaledTime + seconds), report));
             return;
         }
         var token = _stop.Token;

@@ -28,9 +28,10 @@ internal static class ButtonBinding
     {
         MethodInfo? none = null, text = null;
         bool any = false;
-        foreach (var m in type.GetMethods(BindingFlags.Instance | BindingFlags.Public))
+        // By name: the runtime makes method objects for this name only, not for every public method of the type.
+        foreach (var member in type.GetMember(operation, MemberTypes.Method, BindingFlags.Instance | BindingFlags.Public))
         {
-            if (m.Name != operation || m.IsGenericMethodDefinition) continue;
+            if (member is not MethodInfo m || m.IsGenericMethodDefinition) continue;
             any = true;
             var ps = m.GetParameters();
             if (ps.Length == 0) none ??= m;

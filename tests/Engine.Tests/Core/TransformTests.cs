@@ -42,6 +42,25 @@ public class TransformTests
         Assert.True(MathF.Abs(Quaternion.Dot(q, back)) > 0.99999f, $"{EulerMath.ToEuler(q)}");
     }
 
+    [Theory]
+    [InlineData(0, 0, 0)]
+    [InlineData(30, 0, 0)]
+    [InlineData(0, 90, 0)]
+    [InlineData(0, 180, 0)]
+    [InlineData(0, 0, -45)]
+    [InlineData(26.5f, 245.5f, 0)]
+    [InlineData(10, 20, 30)]
+    [InlineData(350, 100, 200)]
+    [InlineData(-720.25f, 1e3f, 0.001f)]
+    public void Euler_angles_make_the_rotation_the_library_makes(float x, float y, float z)
+    {
+        var mine = EulerMath.FromEuler(x, y, z);
+        var library = Quaternion.CreateFromYawPitchRoll(y * EulerMath.Deg2Rad, x * EulerMath.Deg2Rad, z * EulerMath.Deg2Rad);
+        for (int i = 0; i < 4; i++) Assert.Equal(library[i], mine[i], 1e-6f);
+        Assert.Equal(1f, mine.Length(), 1e-6f);
+        if (x == 0 && y == 0 && z == 0) Assert.Equal(Quaternion.Identity, mine);
+    }
+
     [Fact]
     public void Roll_rolls_the_right_axis_toward_up()
     {
