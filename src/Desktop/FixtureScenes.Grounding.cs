@@ -24,13 +24,19 @@ internal static partial class FixtureScenes
     public static readonly Color LitSky = new(0.05f, 0.1f, 0.3f);
     public static readonly Color LitGround = new(0.02f, 0.02f, 0.02f);
 
-    /// <summary>A floor with a standing cube, an opted-out cube and a flat slab, in the default light.</summary>
-    public static void Grounding(World w)
+    /// <summary>The cards' camera, looking down at a wide light floor.</summary>
+    private static void GroundingFloorAndCamera(World w)
     {
         var cam = AddCamera(w, GroundingEye, EulerMath.FromEuler(GroundingEuler.X, GroundingEuler.Y, GroundingEuler.Z));
         cam.fieldOfView = GroundingFieldOfView;
         cam.backgroundColor = TestCardBackground;
         Shape(w, "Floor", PrimitiveShape.Plane, new Vector3(0, 0, 6), new Vector3(30, 1, 30), GroundingFloor);
+    }
+
+    /// <summary>A floor with a standing cube, an opted-out cube and a flat slab, in the default light.</summary>
+    public static void Grounding(World w)
+    {
+        GroundingFloorAndCamera(w);
         Shape(w, "Standing cube", PrimitiveShape.Cube, StandingCubeAt, Vector3.One, GroundingCubeColor);
         var unshadowed = Shape(w, "Unshadowed cube", PrimitiveShape.Cube, UnshadowedCubeAt, Vector3.One, GroundingCubeColor);
         unshadowed.gameObject.GetComponent<MeshRenderer>()!.castShadows = false;
@@ -59,10 +65,7 @@ internal static partial class FixtureScenes
     /// (as a level's platform edge and a crossing stripe): the stripe must show over the strip.</summary>
     public static void Marks(World w)
     {
-        var cam = AddCamera(w, GroundingEye, EulerMath.FromEuler(GroundingEuler.X, GroundingEuler.Y, GroundingEuler.Z));
-        cam.fieldOfView = GroundingFieldOfView;
-        cam.backgroundColor = TestCardBackground;
-        Shape(w, "Floor", PrimitiveShape.Plane, new Vector3(0, 0, 6), new Vector3(30, 1, 30), GroundingFloor);
+        GroundingFloorAndCamera(w);
         var strip = Shape(w, "Painted strip", PrimitiveShape.Cube, MarkStripeAt, new Vector3(0.3f, 0.02f, 30), MarkStripColor);
         var paint = strip.gameObject.GetComponent<MeshRenderer>()!;
         paint.material.unlit = true;

@@ -223,7 +223,8 @@ public class CommandLineTests
             display = ":" + free;
             message = string.Format(System.Globalization.CultureInfo.InvariantCulture, message, free);
         }
-        var r = AppProcess.Run(["--scene", "test-card", "--screenshot", Path.Combine(AppProcess.TempDir(), "x.png")], psi =>
+        // A data folder of its own: the player's may be in use by a running copy of the game (or must not be touched).
+        var r = AppProcess.Run(["--scene", "test-card", "--screenshot", Path.Combine(AppProcess.TempDir(), "x.png"), "--data-dir", AppProcess.TempDir()], psi =>
         {
             if (display == "unset") psi.Environment.Remove("DISPLAY");
             else if (display != "inherit") psi.Environment["DISPLAY"] = display;
