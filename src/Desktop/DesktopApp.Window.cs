@@ -155,9 +155,7 @@ internal static partial class DesktopApp
         {
             FitFrame();
             Raylib.BeginTextureMode(_frame);
-            // Colour blends as usual, but alpha adds up to opaque, so the frame never turns see-through.
-            Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
-            Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+            Rendering.FrameBlend.Begin();
             Renderer.Draw(world, _frameW, _frameH, realDelta);
             Raylib.EndBlendMode();
             Raylib.EndTextureMode();

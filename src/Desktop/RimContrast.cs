@@ -138,9 +138,7 @@ internal static class RimContrast
     private static unsafe byte[] Render(DesktopApp.Window window, World world, RenderTexture2D target, string? path)
     {
         Raylib.BeginTextureMode(target);
-        // The same blending as the game's frame (see Window.RenderFrame).
-        Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        Rendering.FrameBlend.Begin(); // as the game's frame
         window.Renderer.Draw(world, Width, Height, 0f);
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();

@@ -169,9 +169,7 @@ internal static class Tour
 
         int w = CellWidth * RenderScale, h = CellHeight * RenderScale;
         Raylib.BeginTextureMode(target);
-        // The same blending as the game's frame (see Window.RenderFrame).
-        Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        Rendering.FrameBlend.Begin(); // as the game's frame
         window.Renderer.Draw(world, w, h, DesktopApp.FixedDelta);
         window.Ui.Draw(world, w, h);
         Raylib.EndBlendMode();

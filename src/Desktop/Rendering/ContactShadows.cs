@@ -36,8 +36,6 @@ internal sealed unsafe class ContactShadows : IDisposable
     private ushort* _indices;
 
     private readonly record struct Patch(Footprint F, float Round);
-    // Custom meshes' own bounds, kept until the mesh changes: scanning vertices every frame would be wasted work.
-    private readonly Dictionary<Mesh, (int Version, Vector3 Min, Vector3 Max)> _bounds = new(16, ReferenceEqualityComparer.Instance);
 
     public int Count => _count;
 
@@ -59,31 +57,17 @@ internal sealed unsafe class ContactShadows : IDisposable
 
     public void Clear() => _count = 0;
 
-    /// <summary>Adds the shadow of one shape drawn with <paramref name="model"/>, when it stands on the ground.</summary>
-    public void Add(Mesh? mesh, PrimitiveShape shape, in Matrix4x4 model)
+    /// <summary>Adds the shadow of one shape drawn with <paramref name="model"/>, when it stands on the ground;
+    /// <paramref name="centre"/> and <paramref name="half"/> are its local bounds.</summary>
+    public void Add(Mesh? mesh, PrimitiveShape shape, Vector3 centre, Vector3 half, in Matrix4x4 model)
     {
-        Vector3 centre, half;
-        float round;
-        if (mesh is not null)
+        float round = mesh is not null ? 0.35f : shape switch
         {
-            var (min, max) = BoundsOf(mesh);
-            centre = (min + max) * 0.5f;
-            half = (max - min) * 0.5f;
-            round = 0.35f;
-        }
-        else
-        {
-            (half, round) = shape switch
-            {
-                PrimitiveShape.Cube => (new Vector3(0.5f), 0.35f),
-                PrimitiveShape.Sphere => (new Vector3(0.5f), 1f),
-                PrimitiveShape.Cylinder or PrimitiveShape.Capsule => (new Vector3(0.5f, 1f, 0.5f), 1f),
-                _ => (Vector3.Zero, 0f), // planes and quads are flat
-            };
-            if (half == Vector3.Zero) return;
-            centre = Vector3.Zero;
-        }
-        if (TryFootprint(centre, half, model, out var f)) Push(f, round);
+            PrimitiveShape.Cube => 0.35f,
+            PrimitiveShape.Sphere or PrimitiveShape.Cylinder or PrimitiveShape.Capsule => 1f,
+            _ => 0f, // planes and quads are flat
+        };
+        if (round > 0f && TryFootprint(centre, half, model, out var f)) Push(f, round);
     }
 
     /// <summary>Where a box of <paramref name="half"/> extents around <paramref name="centre"/> (local)
@@ -128,15 +112,6 @@ internal sealed unsafe class ContactShadows : IDisposable
     {
         if (_count == _patches.Length) Array.Resize(ref _patches, _count * 2);
         _patches[_count++] = new Patch(f, round);
-    }
-
-    private (Vector3 Min, Vector3 Max) BoundsOf(Mesh mesh)
-    {
-        if (_bounds.TryGetValue(mesh, out var b) && b.Version == mesh.version) return (b.Min, b.Max);
-        if (_bounds.Count >= 256) _bounds.Clear(); // meshes of scenes long gone
-        var (min, max) = mesh.Bounds();
-        _bounds[mesh] = (mesh.version, min, max);
-        return (min, max);
     }
 
     /// <summary>Draws this frame's shadows over the opaque pass (depth tested, not written); returns how many.</summary>

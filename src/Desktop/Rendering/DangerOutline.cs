@@ -58,15 +58,7 @@ internal static class DangerOutline
     {
         var src = source.vertices;
         var tris = source.triangles;
-        var welded = new Dictionary<(int, int, int), int>();
-        var points = new List<Vector3>();
-        var map = new int[src.Length];
-        for (int i = 0; i < src.Length; i++)
-        {
-            var key = ((int)MathF.Round(src[i].X * 1e4f), (int)MathF.Round(src[i].Y * 1e4f), (int)MathF.Round(src[i].Z * 1e4f));
-            if (!welded.TryGetValue(key, out int w)) { w = points.Count; welded.Add(key, w); points.Add(src[i]); }
-            map[i] = w;
-        }
+        var map = MeshWeld.Remap(src, null, out var points, out _);
 
         // Each undirected edge: how many triangles use it, and the corner opposite it in the last one.
         var edges = new Dictionary<(int, int), (int Count, int A, int B, int Opposite)>();

@@ -62,7 +62,7 @@ internal sealed class LocalBounds
         {
             if (_meshes.TryGetValue(mesh, out var b) && b.Version == mesh.version) return (b.Centre, b.Half);
             if (_meshes.Count >= 1024) _meshes.Clear(); // meshes of scenes long gone
-            var (min, max) = mesh.vertices.Length == 0 ? (Vector3.Zero, Vector3.Zero) : mesh.Bounds();
+            var (min, max) = mesh.Bounds();
             var box = ((min + max) * 0.5f, (max - min) * 0.5f);
             _meshes[mesh] = (mesh.version, box.Item1, box.Item2);
             return box;

@@ -50,8 +50,6 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         _evict.Clear();
     }
 
-    public bool TryGetPrimitive(PrimitiveShape shape, out RMesh gpu) => TryGetPrimitive(shape, 0, out gpu);
-
     /// <summary>Builds and uploads every built-in shape at every detail level, so a shape that first turns
     /// coarser mid-level (a guard walking off into the distance) costs nothing then.</summary>
     public void PrepareAllPrimitives()

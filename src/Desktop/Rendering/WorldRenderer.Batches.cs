@@ -22,7 +22,6 @@ internal sealed unsafe partial class WorldRenderer
     private Matrix4x4 _viewProjection;
     private float _focalPixels;
     private DrawStats _stats;
-    private static readonly Raylib_cs.Color White = new(255, 255, 255, 255);
 
     /// <summary>The GL draw calls and triangles of the last frame's world (the UI is counted apart).</summary>
     public DrawStats LastStats => _stats;
@@ -36,9 +35,8 @@ internal sealed unsafe partial class WorldRenderer
     }
 
     /// <summary>False when the item lies wholly outside the view; else fills in its batch key and screen rectangle.</summary>
-    private bool InView(ref DrawItem item, bool transparent)
+    private bool InView(ref DrawItem item, Vector3 centre, Vector3 half, bool transparent)
     {
-        var (centre, half) = _bounds.Of(item.Mesh, item.Shape);
         if (item.Renderer.material.danger) half += new Vector3(RimMargin);
         var (c, h) = Frustum.WorldBox(centre, half, item.Model);
         if (!_frustum.Intersects(c, h)) { _stats.Culled++; return false; }
@@ -135,12 +133,8 @@ internal sealed unsafe partial class WorldRenderer
         if (key.Custom is not null) Rlgl.DisableBackfaceCulling();
         else { Rlgl.EnableBackfaceCulling(); Rlgl.SetCullFace(key.Mirrored ? CullBack : CullFront); }
         program.SetTwoSided(key.Custom is not null);
-        program.Material.Maps[(int)MaterialMapIndex.Diffuse].Color = White;
         fixed (Matrix4x4* p = _instances) Raylib.DrawMeshInstanced(gpu, program.Material, p, n);
-        _stats.Add(gpu.TriangleCount, n);
-        Submitted((long)gpu.TriangleCount * n);
-        LastDrawCount += n;
-        LastInstancedBatches++;
+        Counted(gpu.TriangleCount, n);
     }
 
     private void AddInstance(in Matrix4x4 model, Engine.Color c, bool unlit, ref int n)
@@ -155,9 +149,12 @@ internal sealed unsafe partial class WorldRenderer
     private const int FlushEveryTriangles = 4000;
     private long _sinceFlush;
 
-    private void Submitted(long triangles)
+    /// <summary>A draw of <paramref name="instances"/> copies of a mesh: in the frame's figures, and towards the next flush.</summary>
+    private void Counted(int triangles, int instances = 1)
     {
-        _sinceFlush += triangles;
+        _stats.Add(triangles, instances);
+        LastDrawCount += instances;
+        _sinceFlush += (long)triangles * instances;
         if (_sinceFlush >= FlushEveryTriangles) FlushNow();
     }
 

@@ -59,7 +59,6 @@ internal sealed unsafe partial class WorldRenderer
         if (item.Mesh is { } custom)
         {
             fill = DangerFill(fill, underRims: false);
-            if (!DangerOutline.IsFlat(custom)) return true;
             var bands = BandsOf(custom, DangerOutline.Axis(item.Model, 0));
             if (bands.Dark is null || bands.Light is null) return true;
             DrawFlat(bands.Dark, item.Model, DarkRim);
@@ -109,7 +108,7 @@ internal sealed unsafe partial class WorldRenderer
         b.Version = mesh.version;
         b.Scale = scale;
         b.Dark = b.Light = null;
-        if (scale <= 1e-4f) return b;
+        if (scale <= 1e-4f || !DangerOutline.IsFlat(mesh)) return b; // a mesh that is not flat gets no bands
         // The band widths are the world's; the mesh is drawn under its object's scale.
         b.Dark = DangerOutline.Band(mesh, (DarkRimWidth + LightRimWidth) / scale, "danger rim (dark)");
         b.Light = DangerOutline.Band(mesh, LightRimWidth / scale, "danger rim (light)");
@@ -130,10 +129,6 @@ internal sealed unsafe partial class WorldRenderer
     private void DrawRim(Raylib_cs.Mesh gpu, Matrix4x4 model, EColor color)
     {
         _single.SetUnlit(true);
-        _single.Material.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRaylib(color);
-        Raylib.DrawMesh(gpu, _single.Material, ViewMath.ToRaylib(model));
-        _stats.Add(gpu.TriangleCount);
-        Submitted(gpu.TriangleCount);
-        LastDrawCount++;
+        DrawOne(gpu, model, color);
     }
 }

@@ -33,7 +33,6 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
 
 
     private readonly GpuMeshCache _meshes = new();
-    private bool _primitivesReady;
     private readonly List<MeshRenderer> _renderers = new(512);
     private readonly List<ParticleEffect> _effects = new(32);
     private readonly List<SceneLight> _lights = new(4);
@@ -61,9 +60,9 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
         if (_single.Lit && _instanced is null) Log.Warn("The instancing shader did not compile; drawing shapes one by one.");
         _shadows = _single.Lit ? ContactShadows.Load() : null;
         if (_single.Lit && _shadows is null) Log.Warn("The contact shadow shader did not compile; drawing without them.");
+        // Every built-in shape at every detail, before the first frame: one that first turns coarser mid-level costs nothing then.
+        _meshes.PrepareAllPrimitives();
     }
-
-    public int LastInstancedBatches { get; private set; }
 
     /// <summary>Device.Vibrated: a short shake of the view.</summary>
     public void Shake() => _shake.Start();
@@ -74,11 +73,6 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
     /// <summary>Clears the target with the camera's background and draws the world; false when there is no camera.</summary>
     public bool Draw(World world, int width, int height, float realDelta)
     {
-        if (!_primitivesReady)
-        {
-            _meshes.PrepareAllPrimitives();
-            _primitivesReady = true;
-        }
         _meshes.BeginFrame();
         LastDrawCount = 0;
         var cam = Engine.Camera.Main(world);
@@ -114,7 +108,6 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
         _instanced?.SetLight(light);
 
         // Opaque near to far (hidden pixels fail the depth test early), translucent far to near.
-        LastInstancedBatches = 0;
         SortByDepth(_opaque, _opaqueCount, farFirst: false);
         if (_instanced is not null) DrawOpaqueBatched(_instanced);
         else for (int i = 0; i < _opaqueCount; i++) DrawItemNow(ref _opaque[_order[i]]);
@@ -162,6 +155,7 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
             if (mesh is null && shape == PrimitiveShape.None) continue;
 
             var model = r.transform.drawnMatrix;
+            var (centre, half) = _bounds.Of(mesh, shape);
             var item = new DrawItem
             {
                 Renderer = r,
@@ -174,12 +168,12 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
             // Out of view is not drawn, though its contact shadow may still reach into the view.
             if (r.material.transparent || r.material.color.a < 1f)
             {
-                if (InView(ref item, transparent: true)) Push(ref _transparent, ref _transparentCount, item);
+                if (InView(ref item, centre, half, transparent: true)) Push(ref _transparent, ref _transparentCount, item);
             }
             else
             {
-                if (InView(ref item, transparent: false)) Push(ref _opaque, ref _opaqueCount, item);
-                if (r.castShadows && !r.material.unlit) _shadows?.Add(mesh, shape, model);
+                if (InView(ref item, centre, half, transparent: false)) Push(ref _opaque, ref _opaqueCount, item);
+                if (r.castShadows && !r.material.unlit) _shadows?.Add(mesh, shape, centre, half, model);
             }
         }
     }
@@ -214,11 +208,15 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
         _single.SetUnlit(m.unlit);
         var color = m.color;
         if (m.danger && !DrawDangerRims(gpu, item, ref color)) return;
+        DrawOne(gpu, item.Model, color);
+    }
+
+    /// <summary>One mesh in one colour through the one-by-one program, counted in the frame's figures.</summary>
+    private void DrawOne(Raylib_cs.Mesh gpu, in Matrix4x4 model, EColor color)
+    {
         _single.Material.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRaylib(color);
-        Raylib.DrawMesh(gpu, _single.Material, ViewMath.ToRaylib(item.Model));
-        _stats.Add(gpu.TriangleCount);
-        Submitted(gpu.TriangleCount);
-        LastDrawCount++;
+        Raylib.DrawMesh(gpu, _single.Material, ViewMath.ToRaylib(model));
+        Counted(gpu.TriangleCount);
     }
 
     private void DrawParticles(World world, in Matrix4x4 view)

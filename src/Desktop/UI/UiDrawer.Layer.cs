@@ -139,8 +139,7 @@ internal sealed partial class UiDrawer
     /// <summary>Colour from <paramref name="sourceColour"/> over what is there; alpha adds up to opaque.</summary>
     private static void BeginBlend(int sourceColour)
     {
-        Rlgl.SetBlendFactorsSeparate(sourceColour, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        Rendering.FrameBlend.Begin(sourceColour);
     }
 
     private void ReplayScaled(int frameW, int frameH, int refW, int refH)
