@@ -132,15 +132,7 @@ internal static class GameWiring
             using var world = ReplayWiring.Hooks.CreateWorld(r);
             world.CatchComponentErrors = true;
             Replays.Launch(world, r);
-            Action pause = () => Replays.Pause(world);
-            Action<bool> fullscreen = on => Replays.Fullscreen(world, on);
-            Action<int?> bound = key => Replays.BindKey(world, key);
-            foreach (var f in r.Frames)
-            {
-                f.Apply(world, pause, fullscreen, bound);
-                frame++;
-            }
-            string hash = Replays.Hash(world);
+            string hash = Replays.Play(world, r, () => frame++);
             Console.Out.WriteLine(Replays.Verdict(r, hash, out bool ok));
             if (world.ErrorCount > 0) Console.Out.WriteLine($"shadowline: {world.ErrorCount} component error(s) during the replay; see the log");
             return ok ? 0 : 1;

@@ -58,9 +58,17 @@ public static class GameComponents
     public static ComponentRegistry RegisterAll(ComponentRegistry registry)
     {
         ArgumentNullException.ThrowIfNull(registry);
-        if (SceneBindings.InUse) GameSceneBindings.AddAll(); // compiled constructors and members, before the types are registered
+        if (SceneBindings.InUse) CompiledTable.Added(); // compiled constructors and members, before the types are registered
         foreach (var t in Types) registry.Register(t);
         return registry;
+    }
+
+    /// <summary>Adds the game's written table once per process, however many registries are made.</summary>
+    private static class CompiledTable
+    {
+        static CompiledTable() => GameSceneBindings.AddAll();
+
+        public static void Added() { }
     }
 
     /// <summary>A registry with the engine's and the game's components.</summary>

@@ -87,13 +87,20 @@ internal sealed class BroadGrid
     public BroadGrid(int bucketCount = DefaultBucketCount)
     {
         Debug.Assert(BitOperations.IsPow2(bucketCount), "The bucket count is a power of two.");
-        buckets = new Entry[]?[bucketCount];
-        cells = new long[]?[bucketCount];
-        counts = new int[bucketCount];
-        owner = new long[bucketCount];
-        mixed = new bool[bucketCount];
-        mask = bucketCount - 1;
-        splits = new int[bucketCount * 3];
+        Allocate(bucketCount);
+    }
+
+    /// <summary>Empty buckets, and their bookkeeping, for <paramref name="n"/> buckets.</summary>
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(buckets), nameof(cells), nameof(counts), nameof(owner), nameof(mixed), nameof(splits))]
+    private void Allocate(int n)
+    {
+        buckets = new Entry[]?[n];
+        cells = new long[]?[n];
+        counts = new int[n];
+        owner = new long[n];
+        mixed = new bool[n];
+        mask = n - 1;
+        splits = new int[n * 3];
     }
 
     public int bucketCount => counts.Length;
@@ -104,14 +111,7 @@ internal sealed class BroadGrid
         var oldBuckets = buckets;
         var oldCells = cells;
         var oldCounts = counts;
-        int n = oldCounts.Length * 2;
-        buckets = new Entry[]?[n];
-        cells = new long[]?[n];
-        counts = new int[n];
-        owner = new long[n];
-        mixed = new bool[n];
-        mask = n - 1;
-        splits = new int[n * 3];
+        Allocate(oldCounts.Length * 2);
         for (int b = 0; b < oldCounts.Length; b++)
         {
             var arr = oldBuckets[b];

@@ -24,16 +24,16 @@ public sealed class ConeFlash : Component
         if (!fan.Exists() || !watcher.Exists()) return;
         var mat = fan.mat;
         if (!_haveBase) { _base = mat.color; _haveBase = true; }
+        bool armed = !watcher.shootpov || WatchersOn(watcher);
         if (!watcher.shootpov)
         {
             bool on = ((int)(world.Time.time * rate * 2f) & 1) == 0;
             mat.color = on ? seenColor : _base;
         }
-        else if (!WatchersOn(watcher)) mat.color = offColor;
-        else mat.color = _base;
+        else mat.color = armed ? _base : offColor;
         // Outlined as a danger while it can kill, plain once the watchers are off, whatever material
         // the level gave the cone.
-        mat.danger = !watcher.shootpov || WatchersOn(watcher);
+        mat.danger = armed;
     }
 
     private static bool WatchersOn(POVDetection w)

@@ -120,11 +120,7 @@ public sealed class SettingsPanel : Component
         _palette = Toggle(inside, "Danger colours", RowY(row++), () =>
             _settings.palette = _settings.palette == DangerPalette.Default ? DangerPalette.RedGreenSafe : DangerPalette.Default);
 
-        float sy = RowY(row++);
-        RowLabel(inside, "UI scale", sy);
-        OverlayCards.Button(inside, "UI scale down", "\u2013", new Vector2(ControlX - 170, sy), StepButton, () => StepScale(-1), fontSize: 64);
-        _scale = OverlayCards.Label(inside, "UI scale value", "", new Vector2(ControlX, sy), new Vector2(220, 86), 48);
-        OverlayCards.Button(inside, "UI scale up", "+", new Vector2(ControlX + 170, sy), StepButton, () => StepScale(+1), fontSize: 64);
+        _scale = Stepper(inside, "UI scale", RowY(row++), d => _settings.uiScale += d * GameSettings.UiScaleStep);
         _renderScale = Stepper(inside, "Render scale", RowY(row++), d => _settings.renderScale += d * GameSettings.RenderScaleStep);
 
         string[] keys = ["Walk key", "Pause key", "Fullscreen key", "Screenshot key"];
@@ -193,12 +189,6 @@ public sealed class SettingsPanel : Component
             case 1: _settings.music = v; break;
             default: _settings.effects = v; break;
         }
-        Refresh();
-    }
-
-    private void StepScale(int direction)
-    {
-        _settings.uiScale += direction * GameSettings.UiScaleStep;
         Refresh();
     }
 

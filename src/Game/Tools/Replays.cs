@@ -113,15 +113,20 @@ public static class Replays
     /// <summary>Launches <paramref name="world"/> as the recording did.</summary>
     public static void Launch(World world, Recording r) => GameBoot.Launch(world, r.Level);
 
-    /// <summary>Plays every frame of the recording headless, then returns the hash.</summary>
-    public static string Play(World world, Recording r)
+    /// <summary>Plays every frame of the recording headless, then returns the hash; <paramref name="afterFrame"/>
+    /// runs after each frame (a caller counting frames for its messages).</summary>
+    public static string Play(World world, Recording r, Action? afterFrame = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(r);
         Action pause = () => Pause(world);
         Action<bool> fullscreen = on => Fullscreen(world, on);
         Action<int?> bound = key => BindKey(world, key);
-        foreach (var f in r.Frames) f.Apply(world, pause, fullscreen, bound);
+        foreach (var f in r.Frames)
+        {
+            f.Apply(world, pause, fullscreen, bound);
+            afterFrame?.Invoke();
+        }
         return Hash(world);
     }
 
