@@ -14,11 +14,9 @@ internal static partial class DesktopApp
         using var window = Window.Open(hidden: false, capFrameRate: false, out var error);
         if (window is null) { Console.Error.WriteLine(error); return 1; }
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow); // at its first size, so the figures stay comparable
-        var (fps, alloc, draws, elements) = MeasureScene(window, ctx, "stress", frames);
+        var (fps, alloc, draws, elements, submitUs, presentUs) = MeasureScene(window, ctx, "stress", frames);
         var gl = window.Renderer.LastStats;
-        var phases = _lastPhases;
-        var (fpsEmpty, allocEmpty, _, _) = MeasureScene(window, ctx, "empty", frames);
-        var phasesEmpty = _lastPhases;
+        var (fpsEmpty, allocEmpty, _, _, submitUsEmpty, presentUsEmpty) = MeasureScene(window, ctx, "empty", frames);
         var (frameW, frameH) = window.FramePixels;
         Console.Out.WriteLine($"render_frames={frames}");
         Console.Out.WriteLine($"render_frame_pixels={frameW}x{frameH}");
@@ -31,13 +29,13 @@ internal static partial class DesktopApp
         Console.Out.WriteLine($"render_alloc_bytes={alloc:F1}");
         Console.Out.WriteLine($"render_fps_empty={fpsEmpty:F1}");
         Console.Out.WriteLine($"render_alloc_bytes_empty={allocEmpty:F1}");
-        Console.Out.WriteLine($"render_submit_us={phases.SubmitUs:F0}");
-        Console.Out.WriteLine($"render_present_us={phases.PresentUs:F0}");
-        Console.Out.WriteLine($"render_submit_us_empty={phasesEmpty.SubmitUs:F0}");
-        Console.Out.WriteLine($"render_present_us_empty={phasesEmpty.PresentUs:F0}");
+        Console.Out.WriteLine($"render_submit_us={submitUs:F0}");
+        Console.Out.WriteLine($"render_present_us={presentUs:F0}");
+        Console.Out.WriteLine($"render_submit_us_empty={submitUsEmpty:F0}");
+        Console.Out.WriteLine($"render_present_us_empty={presentUsEmpty:F0}");
         if (ctx.Options.Level is int level && game is not null)
         {
-            var (fpsLevel, allocLevel, drawsLevel, elementsLevel) = MeasureLevel(window, ctx, game, level, frames);
+            var (fpsLevel, allocLevel, drawsLevel, elementsLevel, submitUsLevel, presentUsLevel) = MeasureLevel(window, ctx, game, level, frames);
             var glLevel = window.Renderer.LastStats;
             Console.Out.WriteLine($"render_level={level}");
             Console.Out.WriteLine($"render_draws_level={drawsLevel}");
@@ -47,13 +45,13 @@ internal static partial class DesktopApp
             Console.Out.WriteLine($"render_ui_elements_level={elementsLevel}");
             Console.Out.WriteLine($"render_fps_level={fpsLevel:F1}");
             Console.Out.WriteLine($"render_alloc_bytes_level={allocLevel:F1}");
-            Console.Out.WriteLine($"render_submit_us_level={_lastPhases.SubmitUs:F0}");
-            Console.Out.WriteLine($"render_present_us_level={_lastPhases.PresentUs:F0}");
+            Console.Out.WriteLine($"render_submit_us_level={submitUsLevel:F0}");
+            Console.Out.WriteLine($"render_present_us_level={presentUsLevel:F0}");
         }
         return 0;
     }
 
-    private static (double fps, double alloc, int draws, int elements) MeasureScene(Window window, DesktopContext ctx, string scene, int frames)
+    private static Measured MeasureScene(Window window, DesktopContext ctx, string scene, int frames)
     {
         var world = FixtureScenes.CreateWorld(scene);
         Prepare(world, ctx);
@@ -74,8 +72,8 @@ internal static partial class DesktopApp
     /// <summary>Runs <paramref name="warmUp"/> frames, then times <paramref name="frames"/> more: the median's frame rate,
     /// the bytes allocated per frame, and the last frame's draw and UI element counts. Each frame is <paramref name="step"/>,
     /// then the world and UI drawn into the frame (submit) and the frame shown (present, which waits for what the driver
-    /// still has to draw); the medians of those two go to <see cref="_lastPhases"/>.</summary>
-    private static (double fps, double alloc, int draws, int elements) MeasureFrames(Window window, World world, Action step, int warmUp, int frames)
+    /// still has to draw), with the medians of those two in microseconds.</summary>
+    private static Measured MeasureFrames(Window window, World world, Action step, int warmUp, int frames)
     {
         for (int i = 0; i < warmUp; i++)
         {
@@ -104,10 +102,10 @@ internal static partial class DesktopApp
         Array.Sort(times);
         Array.Sort(submit);
         Array.Sort(present);
-        _lastPhases = (submit[frames / 2], present[frames / 2]);
-        return (1.0 / times[frames / 2], allocated / (double)frames, window.Renderer.LastDrawCount, window.Ui.LastElementCount);
+        return new Measured(1.0 / times[frames / 2], allocated / (double)frames, window.Renderer.LastDrawCount, window.Ui.LastElementCount, submit[frames / 2], present[frames / 2]);
     }
 
-    /// <summary>The last measured scene's median microseconds drawing a frame and showing it.</summary>
-    private static (double SubmitUs, double PresentUs) _lastPhases;
+    /// <summary>One measured scene: median frame rate, bytes allocated per frame, the last frame's draws and UI elements,
+    /// and the median microseconds drawing a frame and showing it.</summary>
+    private readonly record struct Measured(double Fps, double Alloc, int Draws, int Elements, double SubmitUs, double PresentUs);
 }

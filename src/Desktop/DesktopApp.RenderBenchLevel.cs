@@ -12,7 +12,7 @@ internal static partial class DesktopApp
     /// <summary>Walks level <paramref name="level"/> with the pointer held for <paramref name="frames"/> drawn frames; the hero
     /// cannot be caught (guards' touches are ignored, watchers do not look) and goes back to the start just before
     /// the exit, so every frame is one of play with the cones, guards and labels drawn.</summary>
-    private static (double fps, double alloc, int draws, int elements) MeasureLevel(Window window, DesktopContext ctx, GameBootstrap game, int level, int frames)
+    private static Measured MeasureLevel(Window window, DesktopContext ctx, GameBootstrap game, int level, int frames)
     {
         var world = game.CreateWorld(ctx);
         try

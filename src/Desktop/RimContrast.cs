@@ -21,7 +21,6 @@ internal static class RimContrast
 {
     public const double Needed = 3.0;
     public const int Width = 540, Height = 960;
-    private const int SettleFrames = 40;
 
     /// <summary>A thing to measure: the object carrying its danger material, in which level, with the hero how far along.</summary>
     internal readonly record struct Subject(string Thing, int Level, string ObjectName, float Distance);
@@ -99,20 +98,10 @@ internal static class RimContrast
     private static Measure MeasureOne(DesktopApp.Window window, World world, MemoryPreferences prefs, RenderTexture2D target, Subject s, DangerPalette palette, string file)
     {
         prefs.SetInt(Loader.KeyActiveScene, s.Level);
-        world.Scenes.LoadScene(s.Level);
-        Step(world, false);
-        if (world.Scenes.activeSceneIndex != s.Level) throw new InvalidOperationException($"level {s.Level} did not load (the log says why)");
+        ToolWorld.Load(world, s.Level, "level");
         var hero = world.FindComponent<Movementtest>();
-        Step(world, true); // the first hold takes the menu away
-        if (hero is not null && hero.walkPath.Exists())
-        {
-            hero.immortality = true;
-            hero.distanceTravelled = s.Distance;
-            hero.transform.position = hero.walkPath.GetPointAtDistance(s.Distance);
-            hero.transform.rotation = hero.walkPath.GetRotationAtDistance(s.Distance);
-            Tour.SnapCamera(world);
-        }
-        for (int i = 0; i < SettleFrames; i++) Step(world, false);
+        ToolWorld.Step(world, held: true); // the first hold takes the menu away
+        ToolWorld.PlaceHero(world, hero, s.Distance);
         var renderer = world.Find(s.ObjectName)?.GetComponent<MeshRenderer>()
             ?? throw new InvalidOperationException($"no object \"{s.ObjectName}\" with a mesh renderer in level {s.Level}");
         if (!renderer.material.danger) throw new InvalidOperationException($"\"{s.ObjectName}\" in level {s.Level} is not marked danger");
@@ -126,12 +115,6 @@ internal static class RimContrast
         var m = Compare(with, without);
         if (m.Dark.Pixels == 0 && m.Light.Pixels == 0) throw new InvalidOperationException($"not in view (see {file})");
         return m;
-    }
-
-    private static void Step(World world, bool held)
-    {
-        world.Input.Report(held, new Vector2(RectLayout.ReferenceWidth / 2f, RectLayout.ReferenceHeight / 2f));
-        world.Step(DesktopApp.FixedDelta);
     }
 
     /// <summary>The world alone (no overlays) as RGBA bytes, top row first; saved as PNG when a path is given.</summary>

@@ -24,7 +24,6 @@ internal static class Tour
     private const int RenderScale = 2;
     private const int Groups = 3, Gap = 6, GroupGap = 28, Margin = 20, TitleHeight = 24, CaptionHeight = 22, HeaderHeight = 44;
     /// <summary>Frames stepped before a picture: the overlays come up and the guards get going.</summary>
-    private const int SettleFrames = 40; // past the menu overlay's half-second fade after the first hold
     /// <summary>Before the exit's volume, so the frame shows the gate ahead rather than the level-complete overlay.</summary>
     private const float BeforeExit = 1.5f;
 
@@ -104,7 +103,7 @@ internal static class Tour
     {
         // The level label reads the stored level, as it does when the scene is played.
         prefs.SetInt(Loader.KeyActiveScene, index);
-        Load(world, index);
+        ToolWorld.Load(world, index);
         var hero = world.FindComponent<Movementtest>();
         var path = hero?.walkPath;
         if (hero is null || !path.Exists())
@@ -121,7 +120,7 @@ internal static class Tour
         var notes = new List<string>();
         for (int m = 0; m < MomentNames.Length; m++)
         {
-            if (m > 0) Load(world, index); // each moment starts from the scene as it loads
+            if (m > 0) ToolWorld.Load(world, index); // each moment starts from the scene as it loads
             string caption = m == 0 ? "start" : $"{MomentNames[m]}  {at[m].ToString("0.0", CultureInfo.InvariantCulture)}";
             var cell = Capture(window, world, target, caption, world.FindComponent<Movementtest>(), at[m]);
             if (cell.Bad) notes.Add($"{MomentNames[m]}: {cell.Caption}");
@@ -131,37 +130,12 @@ internal static class Tour
         return $"path {length.ToString("0.0", CultureInfo.InvariantCulture)}, {exitText}" + (notes.Count > 0 ? "; " + string.Join("; ", notes) : "");
     }
 
-    private static void Load(World world, int index)
-    {
-        world.Scenes.LoadScene(index);
-        Step(world);
-        if (world.Scenes.activeSceneIndex != index) throw new InvalidOperationException($"scene {index} did not load (the log says why)");
-    }
-
-    private static void Step(World world)
-    {
-        world.Input.Report(false, new Vector2(RectLayout.ReferenceWidth / 2f, RectLayout.ReferenceHeight / 2f));
-        world.Step(DesktopApp.FixedDelta);
-    }
-
     /// <summary>Places the hero (when given) at <paramref name="distance"/>, lets the scene settle and renders one cell.</summary>
     private static Cell Capture(DesktopApp.Window window, World world, RenderTexture2D target, string caption, Movementtest? hero = null, float distance = 0)
     {
-        if (distance > 0)
-        {
-            // Past the start the player has held already, and the menu overlay has faded away.
-            world.Input.Report(true, new Vector2(RectLayout.ReferenceWidth / 2f, RectLayout.ReferenceHeight / 2f));
-            world.Step(DesktopApp.FixedDelta);
-        }
-        if (hero is not null && hero.walkPath.Exists())
-        {
-            hero.immortality = true;
-            hero.distanceTravelled = distance;
-            hero.transform.position = hero.walkPath.GetPointAtDistance(distance);
-            hero.transform.rotation = hero.walkPath.GetRotationAtDistance(distance);
-            SnapCamera(world);
-        }
-        for (int i = 0; i < SettleFrames; i++) Step(world);
+        // Past the start the player has held already, and the menu overlay has faded away.
+        if (distance > 0) ToolWorld.Step(world, held: true);
+        ToolWorld.PlaceHero(world, hero, distance);
 
         bool bad = false;
         if (hero.Exists() && hero.IsDead) { caption += "  (dead)"; bad = true; }
@@ -181,17 +155,6 @@ internal static class Tour
         Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
         Raylib.ImageResize(ref img, CellWidth, CellHeight);
         return new Cell(img, caption, bad);
-    }
-
-    /// <summary>The follow camera jumps to where it would come to rest, instead of gliding there over the first second.</summary>
-    internal static void SnapCamera(World world)
-    {
-        var follow = world.FindComponent<CameraFollow>();
-        if (follow is null || !follow.isActiveAndEnabled) return;
-        var target = follow.player.Exists() ? follow.player : follow.player1.Exists() ? follow.player1 : follow.player2.Exists() ? follow.player2 : null;
-        if (target is null) return;
-        follow.transform.position = target.position + follow.offset;
-        follow.transform.LookAt(target.position, Vector3.UnitY);
     }
 
     /// <summary>The distance along the path that comes nearest to <paramref name="point"/> (across the ground).</summary>
