@@ -49,4 +49,35 @@ public class ShapeDetailTests
         var ball = Matrix4x4.CreateScale(3f) * Matrix4x4.CreateTranslation(0, 0, 30);
         Assert.Equal(ShapeDetail.For(PrimitiveShape.Capsule, ball, 30, Focal), ShapeDetail.For(PrimitiveShape.Capsule, bar, 30, Focal));
     }
+
+    public static TheoryData<string, PrimitiveShape, Vector3, float, float, bool> CapsCases => new()
+    {
+        // what, shape, scale, depth of its centre, how far below the eye, caps alone
+        { "a guard's touch ring seen from above", PrimitiveShape.Cylinder, new(1.6f, 0.01f, 1.6f), 15f, 12f, true },
+        { "the same ring at eye height: its wall is over a pixel tall", PrimitiveShape.Cylinder, new(1.6f, 0.01f, 1.6f), 15f, 0f, false },
+        { "the same ring right below the eye", PrimitiveShape.Cylinder, new(1.6f, 0.01f, 1.6f), 3f, 2f, false },
+        { "a wide floor pit further off", PrimitiveShape.Cylinder, new(9.6f, 0.01f, 9.7f), 25f, 0f, true },
+        { "a low round platform keeps its wall", PrimitiveShape.Cylinder, new(3f, 0.2f, 3f), 20f, 12f, false },
+        { "a drum keeps its wall", PrimitiveShape.Cylinder, new(1f, 0.5f, 1f), 40f, 12f, false },
+        { "only cylinders", PrimitiveShape.Cube, new(1.6f, 0.01f, 1.6f), 15f, 12f, false },
+        { "behind the eye", PrimitiveShape.Cylinder, new(1.6f, 0.01f, 1.6f), -5f, 12f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(CapsCases))]
+    public void A_flat_disc_drops_its_wall_only_where_the_wall_is_under_a_pixel_tall(string what, PrimitiveShape shape, Vector3 scale, float depth, float below, bool capsOnly)
+    {
+        var model = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(1, -below, depth);
+        Assert.True(ShapeDetail.CapsOnly(shape, model, depth, Focal, Vector3.Zero) == capsOnly, what);
+    }
+
+    [Fact]
+    public void The_caps_of_a_cylinder_are_its_two_flat_ends_and_nothing_of_its_wall()
+    {
+        var cylinder = MeshWeld.Weld(PrimitiveMeshes.Create(PrimitiveShape.Cylinder, 2)!);
+        var caps = GpuMeshCache.CapsOf(cylinder);
+        int segs = PrimitiveMeshes.SegmentsAt(2);
+        Assert.Equal(2 * segs * 3, caps.triangles.Length);
+        Assert.All(caps.triangles, v => Assert.True(MathF.Abs(MathF.Abs(caps.vertices[v].Y) - 1f) < 1e-5f));
+    }
 }

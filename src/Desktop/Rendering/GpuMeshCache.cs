@@ -25,9 +25,10 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     }
 
     private readonly Dictionary<Mesh, Entry> _custom = new(64, ReferenceEqualityComparer.Instance);
-    // By shape and detail level.
-    private readonly Entry?[] _primitive = new Entry?[8 * PrimitiveMeshes.DetailLevels];
-    private readonly Mesh?[] _primitiveData = new Mesh?[8 * PrimitiveMeshes.DetailLevels];
+    // By shape, detail level and whether only the caps are kept.
+    private const int PrimitiveSlots = 8 * PrimitiveMeshes.DetailLevels * 2;
+    private readonly Entry?[] _primitive = new Entry?[PrimitiveSlots];
+    private readonly Mesh?[] _primitiveData = new Mesh?[PrimitiveSlots];
     // Room made up front: the first eviction comes mid-play, where nothing may allocate.
     private readonly List<Mesh> _evict = new(64);
     private readonly HashSet<Mesh> _reportedTooBig = new(ReferenceEqualityComparer.Instance);
@@ -56,24 +57,41 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     {
         for (var shape = PrimitiveShape.Cube; shape <= PrimitiveShape.Quad; shape++)
             for (int detail = 0; detail < PrimitiveMeshes.DetailLevels; detail++)
-                TryGetPrimitive(shape, detail, out _);
+            {
+                TryGetPrimitive(shape, detail, capsOnly: false, out _);
+                if (shape == PrimitiveShape.Cylinder) TryGetPrimitive(shape, detail, capsOnly: true, out _);
+            }
     }
 
-    /// <summary>The shape at detail level <paramref name="detail"/> (see <see cref="PrimitiveMeshes.DetailLevels"/>).</summary>
-    public bool TryGetPrimitive(PrimitiveShape shape, int detail, out RMesh gpu)
+    /// <summary>The shape at detail level <paramref name="detail"/> (see <see cref="PrimitiveMeshes.DetailLevels"/>);
+    /// with <paramref name="capsOnly"/>, only its flat ends (see <see cref="ShapeDetail.CapsOnly"/>).</summary>
+    public bool TryGetPrimitive(PrimitiveShape shape, int detail, bool capsOnly, out RMesh gpu)
     {
-        int i = (int)shape * PrimitiveMeshes.DetailLevels + detail;
+        int i = ((int)shape * PrimitiveMeshes.DetailLevels + detail) * 2 + (capsOnly ? 1 : 0);
         if ((int)shape <= 0 || (uint)detail >= PrimitiveMeshes.DetailLevels || i >= _primitive.Length) { gpu = default; return false; }
         var e = _primitive[i];
         if (e is null)
         {
-            _primitiveData[i] = PrimitiveMeshes.Create(shape, detail) is { } made ? MeshWeld.Weld(made) : null;
+            _primitiveData[i] = PrimitiveMeshes.Create(shape, detail) is { } made ? MeshWeld.Weld(capsOnly ? CapsOf(made) : made) : null;
             e = _primitive[i] = new Entry();
         }
         var data = _primitiveData[i]!;
         if (e.Version != data.version) Upload(e, data, dynamic: false);
         gpu = e.Gpu;
         return e.Drawable;
+    }
+
+    /// <summary>The triangles of a shape that face straight up or down (a cylinder's ends), on all its vertices.</summary>
+    internal static Mesh CapsOf(Mesh mesh)
+    {
+        var n = mesh.normals;
+        var tris = mesh.triangles;
+        var kept = new List<int>(tris.Length);
+        for (int t = 0; t + 2 < tris.Length; t += 3)
+            if (Flat(tris[t]) && Flat(tris[t + 1]) && Flat(tris[t + 2])) kept.AddRange([tris[t], tris[t + 1], tris[t + 2]]);
+        return new Mesh { name = mesh.name + " caps", vertices = mesh.vertices, normals = n, triangles = kept.ToArray() };
+
+        bool Flat(int v) => MathF.Abs(n[v].Y) > 0.99f;
     }
 
     public bool TryGet(Mesh mesh, out RMesh gpu)

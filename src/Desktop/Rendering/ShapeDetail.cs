@@ -24,6 +24,27 @@ internal static class ShapeDetail
         return r;
     }
 
+    /// <summary>
+    /// True for a cylinder flattened into a disc (a pit, a floor ring, a guard's touch ring) whose wall stands
+    /// no taller on screen than <see cref="MaxOutlineError"/> as seen from <paramref name="eye"/>: its caps
+    /// alone draw the same outline, and the wall's long slivers, each binned across many tiles, are left out.
+    /// </summary>
+    public static bool CapsOnly(PrimitiveShape shape, in Matrix4x4 model, float depth, float focalPixels, Vector3 eye)
+    {
+        if (shape != PrimitiveShape.Cylinder) return false;
+        // The built-in cylinder is 2 tall and 1 across.
+        var up = new Vector3(model.M21, model.M22, model.M23);
+        float wall = 2f * up.Length();
+        float radius = 0.5f * MathF.Max(new Vector3(model.M11, model.M12, model.M13).Length(), new Vector3(model.M31, model.M32, model.M33).Length());
+        if (!(wall < radius)) return false;
+        float nearest = depth - radius - wall;
+        var toShape = model.Translation - eye;
+        if (!(nearest > 1e-3f) || toShape.LengthSquared() < 1e-12f) return false;
+        // A wall seen from above is foreshortened by the sine of the angle between it and the line of sight.
+        float sine = Vector3.Cross(up / up.Length(), Vector3.Normalize(toShape)).Length();
+        return wall * sine * focalPixels / nearest <= MaxOutlineError;
+    }
+
     public static bool IsRound(PrimitiveShape shape) => shape is PrimitiveShape.Sphere or PrimitiveShape.Capsule or PrimitiveShape.Cylinder;
 
     /// <summary>

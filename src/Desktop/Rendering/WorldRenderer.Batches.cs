@@ -18,16 +18,19 @@ internal sealed unsafe partial class WorldRenderer
     private readonly LocalBounds _bounds = new();
     private readonly MeshShapes _sameShapes = new();
     private readonly BatchPlan _opaquePlan = new(), _transparentPlan = new();
+    private readonly InstanceStream _stream = new();
     private Frustum _frustum;
     private Matrix4x4 _viewProjection;
     private float _focalPixels;
+    private Vector3 _eye;
     private DrawStats _stats;
 
     /// <summary>The GL draw calls and triangles of the last frame's world (the UI is counted apart).</summary>
     public DrawStats LastStats => _stats;
 
-    private void BeginCulling(in Matrix4x4 view, in Matrix4x4 proj, int frameHeight)
+    private void BeginCulling(in Matrix4x4 view, in Matrix4x4 proj, int frameHeight, Vector3 eye)
     {
+        _eye = eye;
         _stats = default;
         _focalPixels = MathF.Abs(proj.M22) * frameHeight * 0.5f;
         _viewProjection = view * proj;
@@ -41,7 +44,8 @@ internal sealed unsafe partial class WorldRenderer
         var (c, h) = Frustum.WorldBox(centre, half, item.Model);
         if (!_frustum.Intersects(c, h)) { _stats.Culled++; return false; }
         int detail = item.Mesh is null ? ShapeDetail.For(item.Shape, item.Model, item.Depth, _focalPixels) : 0;
-        item.Key = BatchKey.Of(item.Mesh is null ? null : _sameShapes.Of(item.Mesh), item.Shape, item.Mirrored, detail);
+        bool caps = item.Mesh is null && ShapeDetail.CapsOnly(item.Shape, item.Model, item.Depth, _focalPixels, _eye);
+        item.Key = BatchKey.Of(item.Mesh is null ? null : _sameShapes.Of(item.Mesh), item.Shape, item.Mirrored, detail, caps);
         if (transparent) item.Rect = ScreenRect.Of(c, h, _viewProjection);
         return true;
     }
@@ -110,7 +114,7 @@ internal sealed unsafe partial class WorldRenderer
     private void DrawBatch(LitProgram program, in BatchKey key, ReadOnlySpan<int> members, DrawItem[] items)
     {
         Raylib_cs.Mesh gpu;
-        if (key.Custom is not null ? !_meshes.TryGet(key.Custom, out gpu) : !_meshes.TryGetPrimitive(key.Shape, key.Detail, out gpu)) return;
+        if (key.Custom is not null ? !_meshes.TryGet(key.Custom, out gpu) : !_meshes.TryGetPrimitive(key.Shape, key.Detail, key.CapsOnly, out gpu)) return;
         // A flat danger marking brings its two rims, drawn just before it as in the one-by-one path.
         int most = 3 * members.Length;
         if (_instances.Length < most) _instances = new Matrix4x4[Math.Max(most, _instances.Length * 2)];
@@ -133,14 +137,17 @@ internal sealed unsafe partial class WorldRenderer
         if (key.Custom is not null) Rlgl.DisableBackfaceCulling();
         else { Rlgl.EnableBackfaceCulling(); Rlgl.SetCullFace(key.Mirrored ? CullBack : CullFront); }
         program.SetTwoSided(key.Custom is not null);
-        fixed (Matrix4x4* p = _instances) Raylib.DrawMeshInstanced(gpu, program.Material, p, n);
+        program.Use();
+        fixed (Matrix4x4* p = _instances) _stream.Draw(gpu, program.InstanceLocation, p, n);
         Counted(gpu.TriangleCount, n);
     }
 
     private void AddInstance(in Matrix4x4 model, Engine.Color c, bool unlit, ref int n)
     {
-        var mat = ViewMath.ToRaylib(model);
-        mat.M41 = c.r; mat.M42 = c.g; mat.M43 = c.b; mat.M44 = Math.Clamp(c.a, 0f, 1f) + (unlit ? 2f : 0f);
+        // Laid out as the shader reads it: a row of this matrix is a column of the shader's, so the
+        // colour goes in the last column here (the bottom row there).
+        var mat = model;
+        mat.M14 = c.r; mat.M24 = c.g; mat.M34 = c.b; mat.M44 = Math.Clamp(c.a, 0f, 1f) + (unlit ? 2f : 0f);
         _instances[n++] = mat;
     }
 

@@ -74,6 +74,7 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
     public bool Draw(World world, int width, int height, float realDelta)
     {
         _meshes.BeginFrame();
+        _stream.BeginFrame();
         LastDrawCount = 0;
         var cam = Engine.Camera.Main(world);
         if (cam is null)
@@ -92,7 +93,7 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
         var forward = Vector3.Transform(Vector3.UnitZ, rot);
         BeginDangerFrame(cam.fieldOfView);
 
-        BeginCulling(view, proj, height);
+        BeginCulling(view, proj, height, eye);
         Collect(world, eye, forward);
 
         Rlgl.DrawRenderBatchActive();
@@ -106,6 +107,7 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
         _single.SetLight(light);
         _instanced?.SetViewPos(eye);
         _instanced?.SetLight(light);
+        _instanced?.SetViewProjection(Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
 
         // Opaque near to far (hidden pixels fail the depth test early), translucent far to near.
         SortByDepth(_opaque, _opaqueCount, farFirst: false);
@@ -195,7 +197,7 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
     {
         Raylib_cs.Mesh gpu;
         bool custom = item.Mesh is not null;
-        if (custom ? !_meshes.TryGet(item.Mesh!, out gpu) : !_meshes.TryGetPrimitive(item.Shape, item.Key.Detail, out gpu)) return;
+        if (custom ? !_meshes.TryGet(item.Mesh!, out gpu) : !_meshes.TryGetPrimitive(item.Shape, item.Key.Detail, item.Key.CapsOnly, out gpu)) return;
 
         // Built-in shapes are closed (or one-sided on purpose) and wound clockwise, which the Z flip
         // turns into clockwise on screen: keep those, drop the rest. Level meshes may be wound either
@@ -295,6 +297,7 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
         _single.Dispose();
         _instanced?.Dispose();
         _shadows?.Dispose();
+        _stream.Dispose();
     }
 
     /// <summary>A compiled lighting shader in a material, with its uniform locations.</summary>
@@ -344,14 +347,35 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
             var material = Raylib.LoadMaterialDefault();
             if (ok)
             {
-                // Raylib feeds each instance's matrix to the attribute in the model-matrix slot.
-                if (instanced) shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+                // Each instance's matrix comes in through the attribute in the model-matrix slot (see InstanceStream).
+                if (instanced)
+                {
+                    shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+                    // Each instance brings its colour; the program's own stays white.
+                    var white = Vector4.One;
+                    Raylib.SetShaderValue(shader, shader.Locs[(int)ShaderLocationIndex.ColorDiffuse], &white, ShaderUniformDataType.Vec4);
+                }
                 material.Shader = shader;
             }
             return new LitProgram(material, material.Shader, ok);
         }
 
         public void SetViewPos(Vector3 eye) { if (Lit) SetVec3(_locViewPos, eye); }
+
+        /// <summary>The first attribute slot of the per-instance matrix (instanced programs only).</summary>
+        public int InstanceLocation => _shader.Locs[(int)ShaderLocationIndex.MatrixModel];
+
+        /// <summary>Makes this the program GL draws with.</summary>
+        public void Use() => Rlgl.EnableShader(_shader.Id);
+
+        /// <summary>The frame's view and projection, for an instanced program whose instances carry their own model matrix.</summary>
+        public void SetViewProjection(Matrix4x4 viewProjection)
+        {
+            int loc = _shader.Locs[(int)ShaderLocationIndex.MatrixMvp];
+            if (!Lit || loc < 0) return;
+            Rlgl.EnableShader(_shader.Id);
+            Rlgl.SetUniformMatrix(loc, viewProjection);
+        }
 
         public void SetUnlit(bool unlit) => SetFlag(_locUnlit, ref _unlit, unlit);
 
