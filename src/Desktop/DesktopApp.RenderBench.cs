@@ -1,4 +1,4 @@
-// The render benchmark (--bench-render): frame rate and allocation of the stress and empty scenes.
+// The render benchmark (--bench-render): frame rate and allocation of the stress and empty scenes, measured in turns.
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
@@ -8,104 +8,154 @@ namespace Shadowline.Desktop;
 
 internal static partial class DesktopApp
 {
-    /// <summary>Renders the stress scene and then an empty one (and, with --level, that level while walking), printing the median frame rate and bytes allocated per frame.</summary>
+    /// <summary>Renders the stress scene and an empty one (and, with --level, that level while walking), printing the median frame rate and bytes allocated per frame.</summary>
     public static int RunBench(DesktopContext ctx, int frames, GameBootstrap? game = null)
     {
         using var window = Window.Open(hidden: false, capFrameRate: false, out var error);
         if (window is null) { Console.Error.WriteLine(error); return 1; }
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow); // at its first size, so the figures stay comparable
-        var (fps, alloc, draws, elements, submitUs, presentUs) = MeasureScene(window, ctx, "stress", frames);
-        var gl = window.Renderer.LastStats;
-        var (fpsEmpty, allocEmpty, _, _, submitUsEmpty, presentUsEmpty) = MeasureScene(window, ctx, "empty", frames);
+        var scenes = new List<BenchScene>(3);
+        try
+        {
+            scenes.Add(FixtureBench(window, ctx, "stress"));
+            scenes.Add(FixtureBench(window, ctx, "empty"));
+            if (ctx.Options.Level is int level && game is not null) scenes.Add(LevelBench(window, ctx, game, level));
+            MeasureInRounds(window, scenes, frames);
+        }
+        finally { foreach (var s in scenes) s.World.Dispose(); }
+
+        var (stress, empty) = (scenes[0], scenes[1]);
         var (frameW, frameH) = window.FramePixels;
         Console.Out.WriteLine($"render_frames={frames}");
         Console.Out.WriteLine($"render_frame_pixels={frameW}x{frameH}");
-        Console.Out.WriteLine($"render_draws={draws}");
-        Console.Out.WriteLine($"render_gl_draws={gl.Draws}");
-        Console.Out.WriteLine($"render_triangles={gl.Triangles}");
-        Console.Out.WriteLine($"render_culled={gl.Culled}");
-        Console.Out.WriteLine($"render_ui_elements={elements}");
-        Console.Out.WriteLine($"render_fps={fps:F1}");
-        Console.Out.WriteLine($"render_alloc_bytes={alloc:F1}");
-        Console.Out.WriteLine($"render_fps_empty={fpsEmpty:F1}");
-        Console.Out.WriteLine($"render_alloc_bytes_empty={allocEmpty:F1}");
-        Console.Out.WriteLine($"render_submit_us={submitUs:F0}");
-        Console.Out.WriteLine($"render_present_us={presentUs:F0}");
-        Console.Out.WriteLine($"render_submit_us_empty={submitUsEmpty:F0}");
-        Console.Out.WriteLine($"render_present_us_empty={presentUsEmpty:F0}");
-        if (ctx.Options.Level is int level && game is not null)
+        Console.Out.WriteLine($"render_draws={stress.Draws}");
+        Console.Out.WriteLine($"render_gl_draws={stress.Gl.Draws}");
+        Console.Out.WriteLine($"render_triangles={stress.Gl.Triangles}");
+        Console.Out.WriteLine($"render_culled={stress.Gl.Culled}");
+        Console.Out.WriteLine($"render_ui_elements={stress.Elements}");
+        Console.Out.WriteLine($"render_fps={stress.Fps:F1}");
+        Console.Out.WriteLine($"render_alloc_bytes={stress.AllocPerFrame:F1}");
+        Console.Out.WriteLine($"render_fps_empty={empty.Fps:F1}");
+        Console.Out.WriteLine($"render_alloc_bytes_empty={empty.AllocPerFrame:F1}");
+        Console.Out.WriteLine($"render_submit_us={stress.SubmitUs:F0}");
+        Console.Out.WriteLine($"render_present_us={stress.PresentUs:F0}");
+        Console.Out.WriteLine($"render_submit_us_empty={empty.SubmitUs:F0}");
+        Console.Out.WriteLine($"render_present_us_empty={empty.PresentUs:F0}");
+        if (scenes.Count > 2)
         {
-            var (fpsLevel, allocLevel, drawsLevel, elementsLevel, submitUsLevel, presentUsLevel) = MeasureLevel(window, ctx, game, level, frames);
-            var glLevel = window.Renderer.LastStats;
-            Console.Out.WriteLine($"render_level={level}");
-            Console.Out.WriteLine($"render_draws_level={drawsLevel}");
-            Console.Out.WriteLine($"render_gl_draws_level={glLevel.Draws}");
-            Console.Out.WriteLine($"render_triangles_level={glLevel.Triangles}");
-            Console.Out.WriteLine($"render_culled_level={glLevel.Culled}");
-            Console.Out.WriteLine($"render_ui_elements_level={elementsLevel}");
-            Console.Out.WriteLine($"render_fps_level={fpsLevel:F1}");
-            Console.Out.WriteLine($"render_alloc_bytes_level={allocLevel:F1}");
-            Console.Out.WriteLine($"render_submit_us_level={submitUsLevel:F0}");
-            Console.Out.WriteLine($"render_present_us_level={presentUsLevel:F0}");
+            var l = scenes[2];
+            Console.Out.WriteLine($"render_level={ctx.Options.Level}");
+            Console.Out.WriteLine($"render_draws_level={l.Draws}");
+            Console.Out.WriteLine($"render_gl_draws_level={l.Gl.Draws}");
+            Console.Out.WriteLine($"render_triangles_level={l.Gl.Triangles}");
+            Console.Out.WriteLine($"render_culled_level={l.Gl.Culled}");
+            Console.Out.WriteLine($"render_ui_elements_level={l.Elements}");
+            Console.Out.WriteLine($"render_fps_level={l.Fps:F1}");
+            Console.Out.WriteLine($"render_alloc_bytes_level={l.AllocPerFrame:F1}");
+            Console.Out.WriteLine($"render_submit_us_level={l.SubmitUs:F0}");
+            Console.Out.WriteLine($"render_present_us_level={l.PresentUs:F0}");
         }
         return 0;
     }
 
-    private static Measured MeasureScene(Window window, DesktopContext ctx, string scene, int frames)
+    private static BenchScene FixtureBench(Window window, DesktopContext ctx, string scene)
     {
         var world = FixtureScenes.CreateWorld(scene);
-        Prepare(world, ctx);
-        world.Scenes.LoadNow(0);
         try
         {
+            Prepare(world, ctx);
+            world.Scenes.LoadNow(0);
             var centre = new Vector2(540, 960);
             void Step()
             {
                 world.Input.Report(false, centre);
                 world.Step(FixedDelta);
             }
-            return MeasureFrames(window, world, Step, warmUp: 30, frames); // uploads, list growth, shader warm-up
+            var bench = new BenchScene(world, Step);
+            bench.WarmUp(window, 30); // uploads, list growth, shader warm-up
+            return bench;
         }
-        finally { world.Dispose(); }
+        catch { world.Dispose(); throw; }
     }
 
-    /// <summary>Runs <paramref name="warmUp"/> frames, then times <paramref name="frames"/> more: the median's frame rate,
-    /// the bytes allocated per frame, and the last frame's draw and UI element counts. Each frame is <paramref name="step"/>,
-    /// then the world and UI drawn into the frame (submit) and the frame shown (present, which waits for what the driver
-    /// still has to draw), with the medians of those two in microseconds.</summary>
-    private static Measured MeasureFrames(Window window, World world, Action step, int warmUp, int frames)
+    // Frames per scene in a round; the scenes take turns, so a machine that slows down or speeds up
+    // while the benchmark runs weighs on every scene alike and the ratios between them hold.
+    private const int RoundFrames = 100;
+    // Drawn unmeasured after each change of scene: the frames a switch itself costs (the UI layer redrawn).
+    private const int SettleFrames = 5;
+
+    private static void MeasureInRounds(Window window, List<BenchScene> scenes, int frames)
     {
-        for (int i = 0; i < warmUp; i++)
-        {
-            step();
-            window.RenderFrame(world, FixedDelta);
-            window.Present();
-        }
-        var times = new double[frames];
-        var submit = new double[frames];
-        var present = new double[frames];
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < frames; i++)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            step();
-            long t1 = Stopwatch.GetTimestamp();
-            window.RenderFrame(world, FixedDelta);
-            long t2 = Stopwatch.GetTimestamp();
-            window.Present();
-            long t3 = Stopwatch.GetTimestamp();
-            times[i] = Stopwatch.GetElapsedTime(t0, t3).TotalSeconds;
-            submit[i] = Stopwatch.GetElapsedTime(t1, t2).TotalMicroseconds;
-            present[i] = Stopwatch.GetElapsedTime(t2, t3).TotalMicroseconds;
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Array.Sort(times);
-        Array.Sort(submit);
-        Array.Sort(present);
-        return new Measured(1.0 / times[frames / 2], allocated / (double)frames, window.Renderer.LastDrawCount, window.Ui.LastElementCount, submit[frames / 2], present[frames / 2]);
+        foreach (var s in scenes) s.Reserve(frames);
+        for (int done = 0; done < frames; done += RoundFrames)
+            foreach (var s in scenes)
+            {
+                s.WarmUp(window, SettleFrames);
+                s.Measure(window, Math.Min(RoundFrames, frames - done));
+            }
     }
 
-    /// <summary>One measured scene: median frame rate, bytes allocated per frame, the last frame's draws and UI elements,
-    /// and the median microseconds drawing a frame and showing it.</summary>
-    private readonly record struct Measured(double Fps, double Alloc, int Draws, int Elements, double SubmitUs, double PresentUs);
+    /// <summary>
+    /// One scene of the benchmark and what was measured of it so far. Each frame is its step, then the world and UI
+    /// drawn into the frame (submit) and the frame shown (present, which waits for what the driver still has to
+    /// draw); the figures are the medians of those, the bytes allocated per measured frame, and the last measured
+    /// frame's draws, GL calls and UI elements.
+    /// </summary>
+    private sealed class BenchScene(World world, Action step)
+    {
+        public World World { get; } = world;
+        private double[] _times = [], _submit = [], _present = [];
+        private int _count;
+        private long _allocated;
+
+        public int Draws { get; private set; }
+        public int Elements { get; private set; }
+        public Rendering.DrawStats Gl { get; private set; }
+        public double Fps => 1.0 / Median(_times);
+        public double SubmitUs => Median(_submit);
+        public double PresentUs => Median(_present);
+        public double AllocPerFrame => _count == 0 ? 0 : _allocated / (double)_count;
+
+        public void Reserve(int frames) => (_times, _submit, _present) = (new double[frames], new double[frames], new double[frames]);
+
+        public void WarmUp(Window window, int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                step();
+                window.RenderFrame(World, FixedDelta);
+                window.Present();
+            }
+        }
+
+        public void Measure(Window window, int frames)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < frames; i++, _count++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                step();
+                long t1 = Stopwatch.GetTimestamp();
+                window.RenderFrame(World, FixedDelta);
+                long t2 = Stopwatch.GetTimestamp();
+                window.Present();
+                long t3 = Stopwatch.GetTimestamp();
+                _times[_count] = Stopwatch.GetElapsedTime(t0, t3).TotalSeconds;
+                _submit[_count] = Stopwatch.GetElapsedTime(t1, t2).TotalMicroseconds;
+                _present[_count] = Stopwatch.GetElapsedTime(t2, t3).TotalMicroseconds;
+            }
+            _allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            Draws = window.Renderer.LastDrawCount;
+            Elements = window.Ui.LastElementCount;
+            Gl = window.Renderer.LastStats;
+        }
+
+        private double Median(double[] values)
+        {
+            if (_count == 0) return double.NaN;
+            var sorted = values[.._count];
+            Array.Sort(sorted);
+            return sorted[_count / 2];
+        }
+    }
 }

@@ -1,5 +1,5 @@
 // The render benchmark on a real level (--bench-render N --level L): the level as a player sees it
-// while walking, after the stress and empty scenes.
+// while walking, in turn with the stress and empty scenes.
 using System.Diagnostics;
 using System.Numerics;
 using Shadowline.Engine;
@@ -9,10 +9,10 @@ namespace Shadowline.Desktop;
 
 internal static partial class DesktopApp
 {
-    /// <summary>Walks level <paramref name="level"/> with the pointer held for <paramref name="frames"/> drawn frames; the hero
+    /// <summary>Walks level <paramref name="level"/> with the pointer held, as the benchmark's frames step it; the hero
     /// cannot be caught (guards' touches are ignored, watchers do not look) and goes back to the start just before
     /// the exit, so every frame is one of play with the cones, guards and labels drawn.</summary>
-    private static Measured MeasureLevel(Window window, DesktopContext ctx, GameBootstrap game, int level, int frames)
+    private static BenchScene LevelBench(Window window, DesktopContext ctx, GameBootstrap game, int level)
     {
         var world = game.CreateWorld(ctx);
         try
@@ -47,9 +47,11 @@ internal static partial class DesktopApp
                 world.Step(FixedDelta);
             }
             // Past the menu overlay's fade, the first tweens, uploads and list growth.
-            return MeasureFrames(window, world, Step, warmUp: 300, frames);
+            var bench = new BenchScene(world, Step);
+            bench.WarmUp(window, 300);
+            return bench;
         }
-        finally { world.Dispose(); }
+        catch { world.Dispose(); throw; }
     }
 
     /// <summary>How far along the hero's path the exit stands (the path's end when there is none).</summary>
