@@ -36,7 +36,7 @@ internal static class GameWiring
     {
         GameAudio.Use(world, RaylibAudio.Open(Path.Combine(ContentPaths.Find(), "sounds")));
         StartupClock.Mark("audio");
-        GameBoot.Launch(world, level);
+        GameBoot.LaunchInto(world, level);
     }
 
     private static World CreateWorld(DesktopContext ctx)

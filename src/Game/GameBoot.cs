@@ -42,4 +42,26 @@ public static class GameBoot
         world.Scenes.LoadNow(LaunchScene);
         if (level is int n) world.Scenes.LoadScene(n);
     }
+
+    /// <summary>As <see cref="Launch"/>, for a player's start straight into <paramref name="level"/> (the command
+    /// line, or a replay of such a start): that level shows and reports its own number, not the stored one's.</summary>
+    public static void LaunchInto(World world, int? level)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        if (level is int n) world.Services.Set(new LevelJump(n));
+        Launch(world, level);
+    }
+}
+
+/// <summary>
+/// The level a start went to straight, past the stored one. That level's HUD shows, and its exit reports,
+/// its own number instead of the stored level's (which is left as it is); once its exit stores the next
+/// level, play goes on from there as usual.
+/// </summary>
+public sealed record LevelJump(int Level)
+{
+    /// <summary>The level the HUD shows and the exit reports while <paramref name="active"/> plays: the stored one
+    /// (0 before the first launch's tutorial is done), unless a start went straight to this level.</summary>
+    public static int Shown(World world, int stored, int active) =>
+        world.Services.Get<LevelJump>() is { } jump && jump.Level == active && active != stored && active != Loader.FirstLevel ? active : stored;
 }

@@ -73,7 +73,7 @@ public sealed partial class Movementtest : Component
             var a = charecter[i]?.GetComponent<Animator>();
             if (a is not null) anim.Add(a);
         }
-        levelen = world.Preferences.GetInt(Loader.KeyActiveScene, 0);
+        levelen = LevelJump.Shown(world, world.Preferences.GetInt(Loader.KeyActiveScene, 0), world.Scenes.activeSceneIndex);
         speed = Loader.Require().moveSpeed;
         _footsteps.Begin(world, charecter);
     }

@@ -111,7 +111,7 @@ public static class Replays
     }
 
     /// <summary>Launches <paramref name="world"/> as the recording did.</summary>
-    public static void Launch(World world, Recording r) => GameBoot.Launch(world, r.Level);
+    public static void Launch(World world, Recording r) => GameBoot.LaunchInto(world, r.Level);
 
     /// <summary>Plays every frame of the recording headless, then returns the hash; <paramref name="afterFrame"/>
     /// runs after each frame (a caller counting frames for its messages).</summary>

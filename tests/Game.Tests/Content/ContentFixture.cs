@@ -12,13 +12,15 @@ internal sealed class ContentRun : IDisposable
     public readonly HeadlessHost Host;
     private readonly LogCapture _log = new();
 
-    public ContentRun(IPreferences? prefs = null, IAnalytics? analytics = null, int? level = null, HouseAdOptions? ads = null, IAudio? audio = null)
+    /// <param name="straight">Started as a player's start straight into <paramref name="level"/> is (the command line).</param>
+    public ContentRun(IPreferences? prefs = null, IAnalytics? analytics = null, int? level = null, HouseAdOptions? ads = null, IAudio? audio = null, bool straight = false)
     {
         var services = Fixtures.Services(analytics, audio: audio);
         if (ads is not null) services = services with { AdNetwork = GameServices.HouseAds(ads) };
         World = GameContent.CreateWorld(prefs ?? new MemoryPreferences(), services);
         Host = new HeadlessHost(World, Frame);
-        GameBoot.Launch(World, level);
+        if (straight) GameBoot.LaunchInto(World, level);
+        else GameBoot.Launch(World, level);
         Host.Step(); // the stored (or asked-for) level loads at the start of this frame
     }
 

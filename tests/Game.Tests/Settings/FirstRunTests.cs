@@ -38,4 +38,20 @@ public class FirstRunTests
         Assert.False(prefs.HasKey(Loader.KeyActiveScene));
         Assert.Equal(0, run.Hero.Levelen);
     }
+
+    [Theory]
+    [InlineData(null, 12)] // a fresh save: nothing stored
+    [InlineData(5, 12)]    // a save on another level
+    [InlineData(12, 12)]   // the stored level itself
+    public void A_level_started_straight_shows_its_own_number_and_leaves_the_save_as_it_was(int? stored, int level)
+    {
+        var prefs = new MemoryPreferences();
+        if (stored is int s) prefs.SetInt(Loader.KeyActiveScene, s);
+        using var run = new ContentRun(prefs, level: level, straight: true);
+        run.Host.RunFrames(2);
+        Assert.Equal(level, run.World.Scenes.activeSceneIndex);
+        Assert.Equal(level, run.Hero.Levelen);
+        Assert.Equal(level.ToString(System.Globalization.CultureInfo.InvariantCulture), run.Hero.level!.text);
+        Assert.Equal(stored, prefs.HasKey(Loader.KeyActiveScene) ? prefs.GetInt(Loader.KeyActiveScene, 0) : null);
+    }
 }
