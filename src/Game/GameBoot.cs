@@ -29,7 +29,7 @@ public static class GameBoot
         ArgumentNullException.ThrowIfNull(world);
         world.Scenes.Check(LaunchScene);
         int count = world.Scenes.BuildList.Count;
-        int next = level ?? Loader.UsableLevel(world.Preferences.GetInt(Loader.KeyActiveScene, Loader.FirstLevel), count);
+        int next = level ?? Loader.LevelToLoad(world.Preferences, count, out _);
         if (next > LaunchScene && next < count) world.Scenes.Check(next);
     }
 

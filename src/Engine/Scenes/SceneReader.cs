@@ -49,7 +49,7 @@ internal sealed class SceneReader : IDisposable
     {
         using var r = new SceneReader(contentDir, registry);
         var display = Display(file);
-        var root = r.Parse(file, display);
+        var root = r.Parse(file, display).RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new SceneLoadException(display, null, null, "a scene file is an object: { \"objects\": [ ... ] }");
         JsonElement objects = default;
         foreach (var p in root.EnumerateObject())
@@ -101,7 +101,7 @@ internal sealed class SceneReader : IDisposable
         return full;
     }
 
-    private JsonElement Parse(string file, string display)
+    private JsonDocument Parse(string file, string display)
     {
         var full = InsideContent(_contentDir, file, display);
         var before = new FileInfo(full);
@@ -121,7 +121,7 @@ internal sealed class SceneReader : IDisposable
         {
             var doc = JsonDocument.Parse(WithoutBom(bytes), JsonOptions);
             _docs.Add(doc);
-            return doc.RootElement;
+            return doc;
         }
         catch (JsonException e)
         {
@@ -308,8 +308,9 @@ internal sealed class SceneReader : IDisposable
         {
             if (!File.Exists(Path.Combine(_contentDir, "prefabs", prefab + ".json")))
                 throw new SceneLoadException(outer.File, label, "prefab", $"unknown prefab '{prefab}'{Hint(prefab, KnownPrefabs())}");
-            root = Parse(file, file);
-            _prefabs[prefab] = _docs[^1];
+            var doc = Parse(file, file);
+            _prefabs[prefab] = doc;
+            root = doc.RootElement;
         }
         if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
             throw new SceneLoadException(file, null, null, "a prefab file is an object: { \"objects\": [ ... ] }");

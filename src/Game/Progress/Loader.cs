@@ -122,8 +122,7 @@ public sealed class Loader : Component
     /// outside the build list (a damaged or hand-edited save) loads the nearest real level and is repaired.</summary>
     public void LoadScene()
     {
-        int stored = Prefs.GetInt(KeyActiveScene, FirstLevel);
-        int level = UsableLevel(stored, world.Scenes.BuildList.Count);
+        int level = LevelToLoad(Prefs, world.Scenes.BuildList.Count, out int stored);
         if (level != stored && Prefs.HasKey(KeyActiveScene))
         {
             Log.Warn($"The stored level {stored} is not in the build list; loading level {level} instead and storing it.");
@@ -131,6 +130,14 @@ public sealed class Loader : Component
         }
         else level = stored;
         world.Scenes.LoadScene(level);
+    }
+
+    /// <summary>The level a launch loads: the stored one (<paramref name="stored"/>; 26 before the first launch),
+    /// or the nearest real level when that is outside the build list.</summary>
+    internal static int LevelToLoad(IPreferences prefs, int sceneCount, out int stored)
+    {
+        stored = prefs.GetInt(KeyActiveScene, FirstLevel);
+        return UsableLevel(stored, sceneCount);
     }
 
     /// <summary>Above the build list: the level that repeats; below it: the first-launch level.</summary>
