@@ -48,6 +48,15 @@ public class ShapeDetailTests
         var bar = Matrix4x4.CreateScale(0.1f, 0.1f, 3f) * Matrix4x4.CreateTranslation(0, 0, 30);
         var ball = Matrix4x4.CreateScale(3f) * Matrix4x4.CreateTranslation(0, 0, 30);
         Assert.Equal(ShapeDetail.For(PrimitiveShape.Capsule, ball, 30, Focal), ShapeDetail.For(PrimitiveShape.Capsule, bar, 30, Focal));
+        // A cylinder's length is straight: a tall thin post is as round as a short one of its thickness, not as a drum of its height.
+        var post = Matrix4x4.CreateScale(0.1f, 1.5f, 0.1f) * Matrix4x4.CreateTranslation(0, 0, 15);
+        var stub = Matrix4x4.CreateScale(0.1f, 0.1f, 0.1f) * Matrix4x4.CreateTranslation(0, 0, 15);
+        var drum = Matrix4x4.CreateScale(3f) * Matrix4x4.CreateTranslation(0, 0, 15);
+        Assert.Equal(ShapeDetail.For(PrimitiveShape.Cylinder, stub, 15, Focal), ShapeDetail.For(PrimitiveShape.Cylinder, post, 15, Focal));
+        Assert.True(ShapeDetail.For(PrimitiveShape.Cylinder, drum, 15, Focal) < ShapeDetail.For(PrimitiveShape.Cylinder, post, 15, Focal));
+        // ...yet one whose end is right at the eye keeps the finest mesh.
+        var overhead = Matrix4x4.CreateScale(0.1f, 4f, 0.1f) * Matrix4x4.CreateTranslation(0, 0, 3);
+        Assert.Equal(0, ShapeDetail.For(PrimitiveShape.Cylinder, overhead, 3, Focal));
     }
 
     public static TheoryData<string, PrimitiveShape, Vector3, float, float, bool> CapsCases => new()

@@ -55,13 +55,14 @@ internal static class ShapeDetail
     public static int For(PrimitiveShape shape, in Matrix4x4 model, float depth, float focalPixels)
     {
         if (!IsRound(shape)) return 0;
-        // Built-in shapes are 1 across: the largest axis scale bounds the radius of any round outline.
-        float scale = MathF.Sqrt(MathF.Max(
-            new Vector3(model.M11, model.M12, model.M13).LengthSquared(),
-            MathF.Max(new Vector3(model.M21, model.M22, model.M23).LengthSquared(), new Vector3(model.M31, model.M32, model.M33).LengthSquared())));
-        float radius = 0.5f * scale;
+        float across = MathF.Max(new Vector3(model.M11, model.M12, model.M13).Length(), new Vector3(model.M31, model.M32, model.M33).Length());
+        float along = new Vector3(model.M21, model.M22, model.M23).Length();
+        // Built-in shapes are 1 across: the largest axis scale bounds the radius of any round outline, except
+        // along a cylinder, whose length is straight (a post is as round as a coin of its thickness).
+        float radius = 0.5f * (shape == PrimitiveShape.Cylinder ? across : MathF.Max(across, along));
         // Measured at its nearest point, so a shape the eye is close to or inside keeps the finest mesh.
-        float nearest = depth - radius;
+        float reach = shape == PrimitiveShape.Cylinder ? MathF.Max(radius, along) : radius; // a cylinder is 2 tall
+        float nearest = depth - reach;
         if (!(nearest > 1e-3f)) return 0;
         float pixels = radius * focalPixels / nearest;
         for (int d = PrimitiveMeshes.DetailLevels - 1; d > 0; d--)
