@@ -23,7 +23,6 @@ internal static class Tour
     // Drawn at twice the cell size and shrunk, which smooths the edges.
     private const int RenderScale = 2;
     private const int Groups = 3, Gap = 6, GroupGap = 28, Margin = 20, TitleHeight = 24, CaptionHeight = 22, HeaderHeight = 44;
-    /// <summary>Frames stepped before a picture: the overlays come up and the guards get going.</summary>
     /// <summary>Before the exit's volume, so the frame shows the gate ahead rather than the level-complete overlay.</summary>
     private const float BeforeExit = 1.5f;
 

@@ -63,5 +63,5 @@ public sealed record LevelJump(int Level)
     /// <summary>The level the HUD shows and the exit reports while <paramref name="active"/> plays: the stored one
     /// (0 before the first launch's tutorial is done), unless a start went straight to this level.</summary>
     public static int Shown(World world, int stored, int active) =>
-        world.Services.Get<LevelJump>() is { } jump && jump.Level == active && active != stored && active != Loader.FirstLevel ? active : stored;
+        world.Services.Get<LevelJump>() is { } jump && jump.Level == active && active != Loader.FirstLevel ? active : stored;
 }

@@ -15,6 +15,14 @@ public static class SceneBindingChecks
 {
     public const string WriteVariable = "SHADOWLINE_WRITE_BINDINGS";
 
+    /// <summary>The types a table of <paramref name="assembly"/> covers, for a theory over each.</summary>
+    public static TheoryData<Type> TableTypes(Assembly assembly, IEnumerable<Type> components)
+    {
+        var data = new TheoryData<Type>();
+        foreach (var t in SceneBindingWriter.Reach(assembly, components).Types) data.Add(t);
+        return data;
+    }
+
     /// <summary>The written table at <paramref name="relativePath"/> (from the repository root) is current.</summary>
     public static void FileIsCurrent(string relativePath, string written)
     {

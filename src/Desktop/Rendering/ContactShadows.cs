@@ -153,7 +153,7 @@ internal sealed unsafe class ContactShadows : IDisposable
             _position[3 * v] = at.X; _position[3 * v + 1] = DrawHeight; _position[3 * v + 2] = at.Y;
             _local[2 * v] = su * eu; _local[2 * v + 1] = sv * ev;
             _box[4 * v] = f.HalfU; _box[4 * v + 1] = f.HalfV; _box[4 * v + 2] = f.Softness; _box[4 * v + 3] = f.Alpha;
-            _round[3 * v] = p.Round; _round[3 * v + 1] = 0; _round[3 * v + 2] = 0;
+            _round[3 * v] = p.Round; // y and z stay as allocated, zero
         }
     }
 

@@ -32,18 +32,22 @@ internal static class ShapeDetail
     public static bool CapsOnly(PrimitiveShape shape, in Matrix4x4 model, float depth, float focalPixels, Vector3 eye)
     {
         if (shape != PrimitiveShape.Cylinder) return false;
+        var (across, along) = Extent(model);
         // The built-in cylinder is 2 tall and 1 across.
-        var up = new Vector3(model.M21, model.M22, model.M23);
-        float wall = 2f * up.Length();
-        float radius = 0.5f * MathF.Max(new Vector3(model.M11, model.M12, model.M13).Length(), new Vector3(model.M31, model.M32, model.M33).Length());
+        float wall = 2f * along, radius = 0.5f * across;
         if (!(wall < radius)) return false;
         float nearest = depth - radius - wall;
         var toShape = model.Translation - eye;
         if (!(nearest > 1e-3f) || toShape.LengthSquared() < 1e-12f) return false;
         // A wall seen from above is foreshortened by the sine of the angle between it and the line of sight.
-        float sine = Vector3.Cross(up / up.Length(), Vector3.Normalize(toShape)).Length();
+        float sine = Vector3.Cross(new Vector3(model.M21, model.M22, model.M23) / along, Vector3.Normalize(toShape)).Length();
         return wall * sine * focalPixels / nearest <= MaxOutlineError;
     }
+
+    /// <summary>How far a built-in shape is scaled across (the larger of X and Z) and along its length (Y).</summary>
+    private static (float Across, float Along) Extent(in Matrix4x4 model) =>
+        (MathF.Max(new Vector3(model.M11, model.M12, model.M13).Length(), new Vector3(model.M31, model.M32, model.M33).Length()),
+         new Vector3(model.M21, model.M22, model.M23).Length());
 
     public static bool IsRound(PrimitiveShape shape) => shape is PrimitiveShape.Sphere or PrimitiveShape.Capsule or PrimitiveShape.Cylinder;
 
@@ -55,8 +59,7 @@ internal static class ShapeDetail
     public static int For(PrimitiveShape shape, in Matrix4x4 model, float depth, float focalPixels)
     {
         if (!IsRound(shape)) return 0;
-        float across = MathF.Max(new Vector3(model.M11, model.M12, model.M13).Length(), new Vector3(model.M31, model.M32, model.M33).Length());
-        float along = new Vector3(model.M21, model.M22, model.M23).Length();
+        var (across, along) = Extent(model);
         // Built-in shapes are 1 across: the largest axis scale bounds the radius of any round outline, except
         // along a cylinder, whose length is straight (a post is as round as a coin of its thickness).
         float radius = 0.5f * (shape == PrimitiveShape.Cylinder ? across : MathF.Max(across, along));

@@ -43,9 +43,10 @@ internal sealed unsafe partial class WorldRenderer
         if (item.Renderer.material.danger) half += new Vector3(RimMargin);
         var (c, h) = Frustum.WorldBox(centre, half, item.Model);
         if (!_frustum.Intersects(c, h)) { _stats.Culled++; return false; }
-        int detail = item.Mesh is null ? ShapeDetail.For(item.Shape, item.Model, item.Depth, _focalPixels) : 0;
-        bool caps = item.Mesh is null && ShapeDetail.CapsOnly(item.Shape, item.Model, item.Depth, _focalPixels, _eye);
-        item.Key = BatchKey.Of(item.Mesh is null ? null : _sameShapes.Of(item.Mesh), item.Shape, item.Mirrored, detail, caps);
+        item.Key = item.Mesh is { } mesh
+            ? BatchKey.Of(_sameShapes.Of(mesh), item.Shape, item.Mirrored)
+            : BatchKey.Of(null, item.Shape, item.Mirrored, ShapeDetail.For(item.Shape, item.Model, item.Depth, _focalPixels),
+                ShapeDetail.CapsOnly(item.Shape, item.Model, item.Depth, _focalPixels, _eye));
         if (transparent) item.Rect = ScreenRect.Of(c, h, _viewProjection);
         return true;
     }

@@ -107,7 +107,7 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
         _single.SetLight(light);
         _instanced?.SetViewPos(eye);
         _instanced?.SetLight(light);
-        _instanced?.SetViewProjection(Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
+        _instanced?.SetViewProjection(ViewMath.ToRaylib(_viewProjection));
 
         // Opaque near to far (hidden pixels fail the depth test early), translucent far to near.
         SortByDepth(_opaque, _opaqueCount, farFirst: false);

@@ -82,7 +82,7 @@ internal sealed partial class UiDrawer
         {
             // No layer to be had: draw straight over the frame, as before there was one.
             Raylib.BeginTextureMode(frame);
-            BeginBlend(Rlgl.SRC_ALPHA);
+            Rendering.FrameBlend.Begin(Rlgl.SRC_ALPHA);
             ReplayScaled(frameW, frameH, refW, refH);
             Raylib.EndBlendMode();
             Raylib.EndTextureMode();
@@ -93,7 +93,7 @@ internal sealed partial class UiDrawer
             Raylib.BeginTextureMode(_layer);
             Raylib.ClearBackground(Clear);
             // Colour weighted by its alpha, alpha summed as coverage: premultiplied.
-            BeginBlend(Rlgl.SRC_ALPHA);
+            Rendering.FrameBlend.Begin(Rlgl.SRC_ALPHA);
             Array.Clear(_tiles);
             (_toPixelsX, _toPixelsY, _marking) = (frameW / (float)refW, frameH / (float)refH, true);
             ReplayScaled(frameW, frameH, refW, refH);
@@ -103,7 +103,7 @@ internal sealed partial class UiDrawer
             KeepRecordAsLayer();
         }
         Raylib.BeginTextureMode(frame);
-        BeginBlend(Rlgl.ONE);
+        Rendering.FrameBlend.Begin(Rlgl.ONE);
         for (int ty = 0; ty < _tilesY; ty++)
         {
             int row = ty * _tilesX;
@@ -134,12 +134,6 @@ internal sealed partial class UiDrawer
         int ty0 = Math.Max(0, y0 / Tile), ty1 = Math.Min(_tilesY - 1, y1 / Tile);
         for (int ty = ty0; ty <= ty1; ty++)
             for (int tx = tx0; tx <= tx1; tx++) _tiles[ty * _tilesX + tx] = true;
-    }
-
-    /// <summary>Colour from <paramref name="sourceColour"/> over what is there; alpha adds up to opaque.</summary>
-    private static void BeginBlend(int sourceColour)
-    {
-        Rendering.FrameBlend.Begin(sourceColour);
     }
 
     private void ReplayScaled(int frameW, int frameH, int refW, int refH)

@@ -38,8 +38,8 @@ public sealed class ComponentRegistry
         ArgumentNullException.ThrowIfNull(type);
         if (!IsCreatable(type)) throw new ArgumentException($"{type.FullName} is not a concrete component with a public parameterless constructor.", nameof(type));
         // The compiled constructor when the tables have one: no activator cache to build on the first load.
-        if (SceneBindings.Creator(type) is { } create) return Add(type, () => (Component)create());
-        return Add(type, () => (Component)Activator.CreateInstance(type)!);
+        var create = SceneBindings.MakerOf(type);
+        return Add(type, () => (Component)create());
     }
 
     /// <summary>Every public concrete component type of an assembly with a public parameterless constructor.</summary>

@@ -118,10 +118,16 @@ public static class SceneBindings
         return e is not null;
     }
 
-    internal static Func<IList>? ListMaker(Type listType)
+    private static Func<IList>? ListMaker(Type listType)
     {
         lock (Gate) return Lists.TryGetValue(listType, out var f) ? f : null;
     }
+
+    /// <summary>How to make a new <paramref name="type"/>: its compiled constructor, else through reflection.</summary>
+    internal static Func<object> MakerOf(Type type) => Creator(type) ?? (() => Activator.CreateInstance(type)!);
+
+    /// <summary>How to make an empty list of <paramref name="listType"/>: compiled, else through reflection.</summary>
+    internal static Func<IList> ListMakerOf(Type listType) => ListMaker(listType) ?? (() => (IList)Activator.CreateInstance(listType)!);
 
     /// <summary>Whether the tables know the type at all (the bindings tests check every scene type is there).</summary>
     internal static bool Knows(Type type)

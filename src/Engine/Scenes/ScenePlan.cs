@@ -23,7 +23,7 @@ internal sealed class FieldAssign(FieldSlot slot, string file)
     public RefTarget[]? Refs;
     public RefShape Shape;
     public Type? ElementType;
-    /// <summary>The compiled maker of a list of references, when the tables have the list type.</summary>
+    /// <summary>How to make the list of references (set for a list, not an array).</summary>
     public Func<IList>? NewList;
 
     /// <summary>The value every build gets, for checks across fields (a button's operation); null otherwise.</summary>
@@ -219,7 +219,7 @@ internal static class SceneBuilder
 
     private static object MakeList(FieldAssign a, GameObject[] gos, Component[][] comps)
     {
-        var list = a.NewList is { } create ? create() : (IList)Activator.CreateInstance(a.Slot.Type)!;
+        var list = a.NewList!();
         var refs = a.Refs!;
         for (int i = 0; i < refs.Length; i++) list.Add(Resolve(refs[i], gos, comps));
         return list;

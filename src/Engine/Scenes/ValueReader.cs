@@ -81,7 +81,7 @@ internal static class ValueReader
         {
             if (v.ValueKind != JsonValueKind.Array) throw ctx.Fail($"expected a list of references [\"#id\", ...], got {SceneReader.Kind(v)}");
             a.Shape = t.IsArray ? RefShape.Array : RefShape.List;
-            if (!t.IsArray) a.NewList = SceneBindings.ListMaker(t);
+            if (!t.IsArray) a.NewList = SceneBindings.ListMakerOf(t);
             a.ElementType = element;
             var refs = new RefTarget[v.GetArrayLength()];
             int i = 0;
@@ -125,8 +125,8 @@ internal static class ValueReader
             if (v.ValueKind == JsonValueKind.Null) return ValueRecipe.Null;
             if (v.ValueKind != JsonValueKind.Object) throw ctx.Fail($"expected an object {{ ... }} of {t.Name} fields, got {SceneReader.Kind(v)}");
             // Set once here on a throwaway instance, so a member that refuses its value is an error at read time.
-            var create = SceneBindings.Creator(t);
-            var probe = create is not null ? create() : Activator.CreateInstance(t)!;
+            var create = SceneBindings.MakerOf(t);
+            var probe = create();
             var map = FieldMap.For(t);
             var slots = new List<FieldSlot>();
             var members = new List<ValueRecipe>();
@@ -144,7 +144,7 @@ internal static class ValueReader
                 slots.Add(slot);
                 members.Add(member);
             }
-            return ValueRecipe.Data(t, create, slots.ToArray(), members.ToArray());
+            return ValueRecipe.Data(create, slots.ToArray(), members.ToArray());
         }
 
         if (IsReference(t)) throw ctx.Fail("references can only be set on component fields, not inside nested values");

@@ -61,26 +61,26 @@ internal abstract class ValueRecipe
         }
     }
 
-    public static ValueRecipe List(Type listType, ValueRecipe[] items) => new ListBuild(listType, SceneBindings.ListMaker(listType), items);
+    public static ValueRecipe List(Type listType, ValueRecipe[] items) => new ListBuild(SceneBindings.ListMakerOf(listType), items);
 
-    private sealed class ListBuild(Type listType, Func<IList>? create, ValueRecipe[] items) : ValueRecipe
+    private sealed class ListBuild(Func<IList> create, ValueRecipe[] items) : ValueRecipe
     {
         public override object? Make()
         {
-            var list = create is not null ? create() : (IList)Activator.CreateInstance(listType)!;
+            var list = create();
             for (int i = 0; i < items.Length; i++) list.Add(items[i].Make());
             return list;
         }
     }
 
     /// <summary>Nested plain data: a new instance with the members the file set, in file order.</summary>
-    public static ValueRecipe Data(Type type, Func<object>? create, FieldSlot[] slots, ValueRecipe[] members) => new DataBuild(type, create, slots, members);
+    public static ValueRecipe Data(Func<object> create, FieldSlot[] slots, ValueRecipe[] members) => new DataBuild(create, slots, members);
 
-    private sealed class DataBuild(Type type, Func<object>? create, FieldSlot[] slots, ValueRecipe[] members) : ValueRecipe
+    private sealed class DataBuild(Func<object> create, FieldSlot[] slots, ValueRecipe[] members) : ValueRecipe
     {
         public override object? Make()
         {
-            var value = create is not null ? create() : Activator.CreateInstance(type)!;
+            var value = create();
             for (int i = 0; i < slots.Length; i++) slots[i].Set(value, members[i].Make());
             return value;
         }

@@ -20,12 +20,7 @@ public class SceneBindingsTests
         }
     }
 
-    public static TheoryData<Type> TableTypes()
-    {
-        var data = new TheoryData<Type>();
-        foreach (var t in SceneBindingWriter.Reach(Engine, EngineComponents()).Types) data.Add(t);
-        return data;
-    }
+    public static TheoryData<Type> TableTypes() => SceneBindingChecks.TableTypes(Engine, EngineComponents());
 
     [Fact]
     public void SceneBindings_the_written_engine_table_is_current() =>

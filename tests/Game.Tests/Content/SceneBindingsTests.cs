@@ -8,12 +8,7 @@ public class SceneBindingsTests
 {
     private static readonly Assembly Game = typeof(GameComponents).Assembly;
 
-    public static TheoryData<Type> TableTypes()
-    {
-        var data = new TheoryData<Type>();
-        foreach (var t in SceneBindingWriter.Reach(Game, GameComponents.Types).Types) data.Add(t);
-        return data;
-    }
+    public static TheoryData<Type> TableTypes() => SceneBindingChecks.TableTypes(Game, GameComponents.Types);
 
     [Fact]
     public void SceneBindings_the_written_game_table_is_current() =>
