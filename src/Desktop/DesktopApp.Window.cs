@@ -141,12 +141,12 @@ internal static partial class DesktopApp
         ];
 
         /// <summary>The menu keys pressed this frame; Alt+Enter belongs to fullscreen.</summary>
-        public UiKey MenuKeys()
+        public static UiKey MenuKeys(IHostButtons buttons)
         {
-            bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+            bool alt = buttons.KeyDown(KeyboardKey.LeftAlt) || buttons.KeyDown(KeyboardKey.RightAlt);
             var keys = UiKey.None;
             foreach (var (key, menu) in MenuKeyMap)
-                if (Raylib.IsKeyPressed(key) && !(alt && menu == UiKey.Enter)) keys |= menu;
+                if (buttons.KeyPressed(key) && !(alt && menu == UiKey.Enter)) keys |= menu;
             return keys;
         }
 

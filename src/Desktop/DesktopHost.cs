@@ -22,6 +22,7 @@ internal sealed class DesktopHost : IWindowHost, IRecordedKeyBinding
     }
 
     public GameSettings Settings => _settings;
+    public IHostButtons Buttons => _buttons;
     public bool QuitRequested { get; private set; }
 
     public void Quit() => QuitRequested = true;
@@ -101,6 +102,7 @@ internal sealed class DesktopHost : IWindowHost, IRecordedKeyBinding
     /// the fullscreen key and the key a waiting binding takes, for the frame to apply (and a recording to keep).</summary>
     public (UiNav Nav, FrameSignals Signals, short Bound) HandleKeys()
     {
+        _buttons.BeginFrame();
         if (_capture is not null)
         {
             // While a binding waits, the next key (or B) goes to it and nothing else happens this frame.

@@ -79,6 +79,13 @@ internal sealed class LiveWindow : IDisposable
         }
     }
 
+    /// <summary>Presses and releases a key with no pause between, as a quick tap during a slow frame arrives.</summary>
+    public void TapWithinOneFrame(string key)
+    {
+        Xdo("key", "--delay", "0", key);
+        Thread.Sleep(110);
+    }
+
     public (int Width, int Height) Size()
     {
         var text = Xdo("getwindowgeometry", Id);

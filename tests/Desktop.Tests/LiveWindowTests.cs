@@ -43,10 +43,10 @@ public class LiveWindowTests
             var (a, b) = TwoShots(w);
             Assert.False(Same(a, b), "the level should be moving before the pause");
 
-            w.Tap("Escape");
+            w.TapWithinOneFrame("Escape"); // down and up before the window polls again: the press must still count
             var (p1, p2) = TwoShots(w);
-            Assert.True(Same(p1, p2), "time kept running under the pause panel");
             Assert.True(IsCard(p1, PauseCardOnly), "no pause card after Esc");
+            Assert.True(Same(p1, p2), "time kept running under the pause panel");
 
             w.Tap("Down", "Down", "Return"); // Resume, Settings, press
             var s1 = w.Screenshot();

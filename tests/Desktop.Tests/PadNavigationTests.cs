@@ -11,6 +11,7 @@ internal sealed class FakeButtons : IHostButtons
     public readonly HashSet<KeyboardKey> Pressed = [], Down = [];
     public readonly HashSet<GamepadButton> PadPressedNow = [], PadHeld = [];
 
+    public void BeginFrame() { }
     public bool KeyPressed(KeyboardKey key) => Pressed.Contains(key);
     public bool KeyDown(KeyboardKey key) => Down.Contains(key) || Pressed.Contains(key);
     public int NextKeyPressed() => Pressed.Count > 0 ? (int)Pressed.First() : 0;
