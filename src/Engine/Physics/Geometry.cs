@@ -366,20 +366,8 @@ internal static class Geometry
                 default: ak = box.z; n = Vector3.Cross(box.x, box.y); break;
             }
             if (n.LengthSquared() <= 1e-30f) return false; // a box flat in two directions has no faces to hit
-            float w = MathF.Abs(Vector3.Dot(n, ak));
-            float s = Vector3.Dot(n, o - box.a);
-            float v = Vector3.Dot(n, d);
-            if (MathF.Abs(s) > w) inside = false;
-            if (MathF.Abs(v) <= 1e-12f * n.Length())
-            {
-                if (MathF.Abs(s) > w) return false;
-                continue;
-            }
-            float t1 = (-w - s) / v, t2 = (w - s) / v;
-            if (t1 > t2) (t1, t2) = (t2, t1);
-            if (t1 > tmin) { tmin = t1; normal = v > 0 ? -n : n; }
-            if (t2 < tmax) tmax = t2;
-            if (tmin > tmax) return false;
+            if (!Slab(n, MathF.Abs(Vector3.Dot(n, ak)), Vector3.Dot(n, o - box.a), Vector3.Dot(n, d), 1e-12f * n.Length(),
+                    ref tmin, ref tmax, ref normal, ref inside)) return false;
         }
         if (inside || tmax < 0 || tmin < 0) return false;
         t = tmin;
@@ -401,23 +389,28 @@ internal static class Geometry
         {
             var u = k == 0 ? ux : k == 1 ? uy : uz;
             float w = k == 0 ? ext.X : k == 1 ? ext.Y : ext.Z;
-            float s = Vector3.Dot(u, m);
-            float v = Vector3.Dot(u, d);
-            if (MathF.Abs(s) > w) inside = false;
-            if (MathF.Abs(v) <= 1e-12f)
-            {
-                if (MathF.Abs(s) > w) return false;
-                continue;
-            }
-            float t1 = (-w - s) / v, t2 = (w - s) / v;
-            if (t1 > t2) (t1, t2) = (t2, t1);
-            if (t1 > tmin) { tmin = t1; normal = v > 0 ? -u : u; }
-            if (t2 < tmax) tmax = t2;
-            if (tmin > tmax) return false;
+            if (!Slab(u, w, Vector3.Dot(u, m), Vector3.Dot(u, d), 1e-12f, ref tmin, ref tmax, ref normal, ref inside)) return false;
         }
         if (inside || tmax < 0 || tmin < 0) return false;
         t = tmin;
         return true;
+    }
+
+    /// <summary>
+    /// One slab of a box: the faces at ±<paramref name="w"/> along <paramref name="n"/>, the ray's origin at
+    /// <paramref name="s"/> and its direction at <paramref name="v"/> along it. Narrows the ray's span and
+    /// keeps the entered face's normal; false once the ray misses.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Slab(Vector3 n, float w, float s, float v, float parallel, ref float tmin, ref float tmax, ref Vector3 normal, ref bool inside)
+    {
+        if (MathF.Abs(s) > w) inside = false;
+        if (MathF.Abs(v) <= parallel) return MathF.Abs(s) <= w; // along the faces: in between them or never
+        float t1 = (-w - s) / v, t2 = (w - s) / v;
+        if (t1 > t2) (t1, t2) = (t2, t1);
+        if (t1 > tmin) { tmin = t1; normal = v > 0 ? -n : n; }
+        if (t2 < tmax) tmax = t2;
+        return !(tmin > tmax);
     }
 
     /// <summary>Ray against a triangle from either side; a hit at the origin itself does not count.</summary>
