@@ -54,9 +54,42 @@ public class ShapeDetailTests
         var drum = Matrix4x4.CreateScale(3f) * Matrix4x4.CreateTranslation(0, 0, 15);
         Assert.Equal(ShapeDetail.For(PrimitiveShape.Cylinder, stub, 15, Focal), ShapeDetail.For(PrimitiveShape.Cylinder, post, 15, Focal));
         Assert.True(ShapeDetail.For(PrimitiveShape.Cylinder, drum, 15, Focal) < ShapeDetail.For(PrimitiveShape.Cylinder, post, 15, Focal));
-        // ...yet one whose end is right at the eye keeps the finest mesh.
-        var overhead = Matrix4x4.CreateScale(0.1f, 4f, 0.1f) * Matrix4x4.CreateTranslation(0, 0, 3);
-        Assert.Equal(0, ShapeDetail.For(PrimitiveShape.Cylinder, overhead, 3, Focal));
+    }
+
+    // The eye at the origin looking along +Z, 60° high, as the 960-pixel frame above.
+    private static readonly Frustum View = Frustum.FromViewProjection(
+        ViewMath.View(Vector3.Zero, Quaternion.Identity) * ViewMath.Perspective(60, 540f / 960f, 0.1f, 100f));
+
+    public static TheoryData<string, Vector3, Vector3, float, float> AxisCases => new()
+    {
+        // what, one end, the other, radius, depth of its nearest part in view (±0.01)
+        { "a pipe along the path below the eye, from behind it: where it comes in at the bottom edge", new(0, -2, -10), new(0, -2, 30), 0.25f, 2.964f },
+        { "a pole pointing at the eye: cut by the near plane", new(0, 0, -5), new(0, 0, 20), 0.05f, 0.05f },
+        { "a post standing ahead, top and foot out of view", new(1, -30, 15), new(1, 30, 15), 0.1f, 15f },
+        { "a rail wholly beside the view", new(-50, 0, 5), new(-50, 0, 10), 0.1f, float.PositiveInfinity },
+    };
+
+    [Theory]
+    [MemberData(nameof(AxisCases))]
+    public void A_long_shape_is_measured_where_it_comes_nearest_within_the_view(string what, Vector3 a, Vector3 b, float radius, float depth)
+    {
+        float got = View.NearestDepth(a, b, radius);
+        Assert.True(float.IsPositiveInfinity(depth) ? float.IsPositiveInfinity(got) : MathF.Abs(got - depth) < 0.01f, $"{what}: {got}");
+    }
+
+    [Fact]
+    public void A_thin_pipe_running_past_the_eye_is_drawn_as_round_as_its_visible_part_needs_and_one_at_the_eye_keeps_the_finest_mesh()
+    {
+        // A 0.5-thick pipe 40 long, lying along the path 4 below the eye and reaching 10 behind it.
+        var pipe = Matrix4x4.CreateScale(0.5f, 20f, 0.5f) * Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateTranslation(0, -4, 10);
+        var half = ShapeDetail.HalfAxis(PrimitiveShape.Cylinder, pipe);
+        float nearest = View.NearestDepth(pipe.Translation - half, pipe.Translation + half, ShapeDetail.Radius(PrimitiveShape.Cylinder, pipe));
+        Assert.InRange(nearest, 6f, 7f);
+        Assert.True(ShapeDetail.For(PrimitiveShape.Cylinder, pipe, nearest, Focal) > 0, "where it comes into view it is some 70 px thick, not a drum's width");
+        // The same pipe raised to eye height runs straight at the eye: its end fills the view.
+        var atEye = pipe * Matrix4x4.CreateTranslation(0, 4, 0);
+        float end = View.NearestDepth(atEye.Translation - half, atEye.Translation + half, ShapeDetail.Radius(PrimitiveShape.Cylinder, atEye));
+        Assert.Equal(0, ShapeDetail.For(PrimitiveShape.Cylinder, atEye, end, Focal));
     }
 
     public static TheoryData<string, PrimitiveShape, Vector3, float, float, bool> CapsCases => new()

@@ -11,10 +11,13 @@ namespace Shadowline.Desktop.Rendering;
 /// </summary>
 internal readonly struct Frustum
 {
+    // Each plane scaled so its normal is a unit vector: a plane's value at a point is then its distance.
     private readonly Vector4 _left, _right, _bottom, _top, _near, _far;
+    // A point's depth ahead of the eye (clip space's w).
+    private readonly Vector4 _depth;
 
-    private Frustum(Vector4 l, Vector4 r, Vector4 b, Vector4 t, Vector4 n, Vector4 f) =>
-        (_left, _right, _bottom, _top, _near, _far) = (l, r, b, t, n, f);
+    private Frustum(Vector4 l, Vector4 r, Vector4 b, Vector4 t, Vector4 n, Vector4 f, Vector4 depth) =>
+        (_left, _right, _bottom, _top, _near, _far, _depth) = (Unit(l), Unit(r), Unit(b), Unit(t), Unit(n), Unit(f), depth);
 
     public static Frustum FromViewProjection(in Matrix4x4 m)
     {
@@ -22,7 +25,42 @@ internal readonly struct Frustum
         var y = new Vector4(m.M12, m.M22, m.M32, m.M42);
         var z = new Vector4(m.M13, m.M23, m.M33, m.M43);
         var w = new Vector4(m.M14, m.M24, m.M34, m.M44);
-        return new Frustum(w + x, w - x, w + y, w - y, w + z, w - z);
+        return new Frustum(w + x, w - x, w + y, w - y, w + z, w - z, w);
+    }
+
+    private static Vector4 Unit(Vector4 p)
+    {
+        float n = new Vector3(p.X, p.Y, p.Z).Length();
+        return n > 1e-20f ? p / n : p;
+    }
+
+    /// <summary>
+    /// The depth of the nearest point of the segment <paramref name="a"/>–<paramref name="b"/> that lies within
+    /// <paramref name="margin"/> of the view: where a long pipe or rail comes closest on screen, not where it
+    /// runs on behind the eye or beside the view. Infinity when no part of it does.
+    /// </summary>
+    public float NearestDepth(Vector3 a, Vector3 b, float margin)
+    {
+        float from = 0f, to = 1f;
+        if (!(Clip(_left, a, b, margin, ref from, ref to) && Clip(_right, a, b, margin, ref from, ref to)
+            && Clip(_bottom, a, b, margin, ref from, ref to) && Clip(_top, a, b, margin, ref from, ref to)
+            && Clip(_near, a, b, margin, ref from, ref to) && Clip(_far, a, b, margin, ref from, ref to)))
+            return float.PositiveInfinity;
+        // Depth is linear along the segment, so its least is at one end of the part kept.
+        return MathF.Min(Depth(Vector3.Lerp(a, b, from)), Depth(Vector3.Lerp(a, b, to)));
+    }
+
+    private float Depth(Vector3 p) => Vector3.Dot(new Vector3(_depth.X, _depth.Y, _depth.Z), p) + _depth.W;
+
+    /// <summary>Narrows [from, to] along a→b to the part within <paramref name="margin"/> of the plane's inner side.</summary>
+    private static bool Clip(Vector4 p, Vector3 a, Vector3 b, float margin, ref float from, ref float to)
+    {
+        var n = new Vector3(p.X, p.Y, p.Z);
+        float da = Vector3.Dot(n, a) + p.W + margin, db = Vector3.Dot(n, b) + p.W + margin;
+        if (da < 0f && db < 0f) return false;
+        if (da < 0f) from = MathF.Max(from, da / (da - db));
+        else if (db < 0f) to = MathF.Min(to, da / (da - db));
+        return from <= to;
     }
 
     /// <summary>False only when the box around <paramref name="centre"/> lies wholly outside the view.</summary>

@@ -52,20 +52,37 @@ internal static class ShapeDetail
     public static bool IsRound(PrimitiveShape shape) => shape is PrimitiveShape.Sphere or PrimitiveShape.Capsule or PrimitiveShape.Cylinder;
 
     /// <summary>
-    /// The detail level for a shape drawn with <paramref name="model"/> whose centre lies
-    /// <paramref name="depth"/> ahead of the eye; <paramref name="focalPixels"/> is how many frame pixels
-    /// one unit covers at a depth of one.
+    /// Half of the line a round shape is built around, from its centre: a cylinder's axis end to end, a capsule's
+    /// between the centres of its rounded ends; zero for a sphere. The shape lies within <see cref="Radius"/> of that line.
     /// </summary>
-    public static int For(PrimitiveShape shape, in Matrix4x4 model, float depth, float focalPixels)
+    public static Vector3 HalfAxis(PrimitiveShape shape, in Matrix4x4 model) => shape switch
+    {
+        PrimitiveShape.Cylinder => new Vector3(model.M21, model.M22, model.M23), // 2 tall
+        PrimitiveShape.Capsule => 0.5f * new Vector3(model.M21, model.M22, model.M23), // its ends' centres 1 apart
+        _ => Vector3.Zero,
+    };
+
+    /// <summary>
+    /// The radius that bounds a round shape's outline. Built-in shapes are 1 across, so the largest axis scale
+    /// bounds it, except along a cylinder, whose length is straight (a post is as round as a coin of its thickness).
+    /// </summary>
+    public static float Radius(PrimitiveShape shape, in Matrix4x4 model)
+    {
+        var (across, along) = Extent(model);
+        return 0.5f * (shape == PrimitiveShape.Cylinder ? across : MathF.Max(across, along));
+    }
+
+    /// <summary>
+    /// The detail level for a shape drawn with <paramref name="model"/> whose <see cref="HalfAxis"/> line comes
+    /// nearest the eye, within the view, at <paramref name="axisDepth"/> ahead of it (its centre's depth for a
+    /// sphere); <paramref name="focalPixels"/> is how many frame pixels one unit covers at a depth of one.
+    /// </summary>
+    public static int For(PrimitiveShape shape, in Matrix4x4 model, float axisDepth, float focalPixels)
     {
         if (!IsRound(shape)) return 0;
-        var (across, along) = Extent(model);
-        // Built-in shapes are 1 across: the largest axis scale bounds the radius of any round outline, except
-        // along a cylinder, whose length is straight (a post is as round as a coin of its thickness).
-        float radius = 0.5f * (shape == PrimitiveShape.Cylinder ? across : MathF.Max(across, along));
+        float radius = Radius(shape, model);
         // Measured at its nearest point, so a shape the eye is close to or inside keeps the finest mesh.
-        float reach = shape == PrimitiveShape.Cylinder ? MathF.Max(radius, along) : radius; // a cylinder is 2 tall
-        float nearest = depth - reach;
+        float nearest = axisDepth - radius;
         if (!(nearest > 1e-3f)) return 0;
         float pixels = radius * focalPixels / nearest;
         for (int d = PrimitiveMeshes.DetailLevels - 1; d > 0; d--)
