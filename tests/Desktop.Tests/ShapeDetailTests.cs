@@ -29,7 +29,7 @@ public class ShapeDetailTests
     public void Small_far_round_shapes_get_fewer_sides_and_near_ones_keep_them(string what, PrimitiveShape shape, float scale, float depth, int detail)
     {
         var model = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateRotationY(0.7f) * Matrix4x4.CreateTranslation(1, 0, depth);
-        Assert.True(ShapeDetail.For(shape, model, depth, Focal) == detail, what);
+        Assert.True(ShapeDetail.For(shape, model, depth, Focal) == (detail, detail), what);
     }
 
     [Fact]
@@ -38,7 +38,7 @@ public class ShapeDetailTests
         for (float depth = 1f; depth < 200f; depth *= 1.05f)
         {
             var model = Matrix4x4.CreateScale(0.7f) * Matrix4x4.CreateTranslation(0, 0, depth);
-            int d = ShapeDetail.For(PrimitiveShape.Sphere, model, depth, Focal);
+            int d = ShapeDetail.For(PrimitiveShape.Sphere, model, depth, Focal).Sides;
             if (d == 0) continue;
             float radius = 0.35f * Focal / (depth - 0.35f);
             float error = radius * (1f - MathF.Cos(MathF.PI / PrimitiveMeshes.SegmentsAt(d)));
@@ -53,7 +53,12 @@ public class ShapeDetailTests
         var stub = Matrix4x4.CreateScale(0.1f, 0.1f, 0.1f) * Matrix4x4.CreateTranslation(0, 0, 15);
         var drum = Matrix4x4.CreateScale(3f) * Matrix4x4.CreateTranslation(0, 0, 15);
         Assert.Equal(ShapeDetail.For(PrimitiveShape.Cylinder, stub, 15, Focal), ShapeDetail.For(PrimitiveShape.Cylinder, post, 15, Focal));
-        Assert.True(ShapeDetail.For(PrimitiveShape.Cylinder, drum, 15, Focal) < ShapeDetail.For(PrimitiveShape.Cylinder, post, 15, Focal));
+        Assert.True(ShapeDetail.For(PrimitiveShape.Cylinder, drum, 15, Focal).Sides < ShapeDetail.For(PrimitiveShape.Cylinder, post, 15, Focal).Sides);
+        // An arm, twice as long as it is thick: its rounded ends stretch with its length, its girth stays thin.
+        var arm = Matrix4x4.CreateScale(0.17f, 0.34f, 0.17f) * Matrix4x4.CreateTranslation(0, 0, 8);
+        var (sides, rings) = ShapeDetail.For(PrimitiveShape.Capsule, arm, 8, Focal);
+        Assert.True(sides > rings, $"the arm's sides (level {sides}) should be coarser than its rings (level {rings})");
+        Assert.Equal(ShapeDetail.For(PrimitiveShape.Capsule, Matrix4x4.CreateScale(0.34f) * Matrix4x4.CreateTranslation(0, 0, 8), 8, Focal).Rings, rings);
     }
 
     // The eye at the origin looking along +Z, 60° high, as the 960-pixel frame above.
@@ -85,11 +90,11 @@ public class ShapeDetailTests
         var half = ShapeDetail.HalfAxis(PrimitiveShape.Cylinder, pipe);
         float nearest = View.NearestDepth(pipe.Translation - half, pipe.Translation + half, ShapeDetail.Radius(PrimitiveShape.Cylinder, pipe));
         Assert.InRange(nearest, 6f, 7f);
-        Assert.True(ShapeDetail.For(PrimitiveShape.Cylinder, pipe, nearest, Focal) > 0, "where it comes into view it is some 70 px thick, not a drum's width");
+        Assert.True(ShapeDetail.For(PrimitiveShape.Cylinder, pipe, nearest, Focal).Sides > 0, "where it comes into view it is some 70 px thick, not a drum's width");
         // The same pipe raised to eye height runs straight at the eye: its end fills the view.
         var atEye = pipe * Matrix4x4.CreateTranslation(0, 4, 0);
         float end = View.NearestDepth(atEye.Translation - half, atEye.Translation + half, ShapeDetail.Radius(PrimitiveShape.Cylinder, atEye));
-        Assert.Equal(0, ShapeDetail.For(PrimitiveShape.Cylinder, atEye, end, Focal));
+        Assert.Equal((0, 0), ShapeDetail.For(PrimitiveShape.Cylinder, atEye, end, Focal));
     }
 
     public static TheoryData<string, PrimitiveShape, Vector3, float, float, bool> CapsCases => new()

@@ -26,7 +26,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
 
     private readonly Dictionary<Mesh, Entry> _custom = new(64, ReferenceEqualityComparer.Instance);
     // By shape, detail level and whether only the caps are kept.
-    private const int PrimitiveSlots = 8 * PrimitiveMeshes.DetailLevels * 2;
+    private const int PrimitiveSlots = 8 * PrimitiveMeshes.DetailLevels * PrimitiveMeshes.DetailLevels * 2;
     private readonly Entry?[] _primitive = new Entry?[PrimitiveSlots];
     private readonly Mesh?[] _primitiveData = new Mesh?[PrimitiveSlots];
     // Room made up front: the first eviction comes mid-play, where nothing may allocate.
@@ -58,21 +58,25 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         for (var shape = PrimitiveShape.Cube; shape <= PrimitiveShape.Quad; shape++)
             for (int detail = 0; detail < PrimitiveMeshes.DetailLevels; detail++)
             {
-                TryGetPrimitive(shape, detail, capsOnly: false, out _);
-                if (shape == PrimitiveShape.Cylinder) TryGetPrimitive(shape, detail, capsOnly: true, out _);
+                // Rings are never coarser than the sides they go with (see ShapeDetail.For).
+                bool rings = shape is PrimitiveShape.Sphere or PrimitiveShape.Capsule;
+                for (int r = rings ? 0 : detail; r <= detail; r++) TryGetPrimitive(shape, detail, r, capsOnly: false, out _);
+                if (shape == PrimitiveShape.Cylinder) TryGetPrimitive(shape, detail, detail, capsOnly: true, out _);
             }
     }
 
-    /// <summary>The shape at detail level <paramref name="detail"/> (see <see cref="PrimitiveMeshes.DetailLevels"/>);
-    /// with <paramref name="capsOnly"/>, only its flat ends (see <see cref="ShapeDetail.CapsOnly"/>).</summary>
-    public bool TryGetPrimitive(PrimitiveShape shape, int detail, bool capsOnly, out RMesh gpu)
+    /// <summary>The shape with sides of detail level <paramref name="detail"/> and rings of level <paramref name="rings"/>
+    /// (see <see cref="PrimitiveMeshes.DetailLevels"/>); with <paramref name="capsOnly"/>, only its flat ends (see
+    /// <see cref="ShapeDetail.CapsOnly"/>).</summary>
+    public bool TryGetPrimitive(PrimitiveShape shape, int detail, int rings, bool capsOnly, out RMesh gpu)
     {
-        int i = ((int)shape * PrimitiveMeshes.DetailLevels + detail) * 2 + (capsOnly ? 1 : 0);
-        if ((int)shape <= 0 || (uint)detail >= PrimitiveMeshes.DetailLevels || i >= _primitive.Length) { gpu = default; return false; }
+        const int Levels = PrimitiveMeshes.DetailLevels;
+        int i = (((int)shape * Levels + detail) * Levels + rings) * 2 + (capsOnly ? 1 : 0);
+        if ((int)shape <= 0 || (uint)detail >= Levels || (uint)rings >= Levels || i >= _primitive.Length) { gpu = default; return false; }
         var e = _primitive[i];
         if (e is null)
         {
-            _primitiveData[i] = PrimitiveMeshes.Create(shape, detail) is { } made ? MeshWeld.Weld(capsOnly ? CapsOf(made) : made) : null;
+            _primitiveData[i] = PrimitiveMeshes.Create(shape, detail, rings) is { } made ? MeshWeld.Weld(capsOnly ? CapsOf(made) : made) : null;
             e = _primitive[i] = new Entry();
         }
         var data = _primitiveData[i]!;

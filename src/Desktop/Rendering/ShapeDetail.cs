@@ -73,18 +73,27 @@ internal static class ShapeDetail
     }
 
     /// <summary>
-    /// The detail level for a shape drawn with <paramref name="model"/> whose <see cref="HalfAxis"/> line comes
+    /// The detail levels for a shape drawn with <paramref name="model"/> whose <see cref="HalfAxis"/> line comes
     /// nearest the eye, within the view, at <paramref name="axisDepth"/> ahead of it (its centre's depth for a
     /// sphere); <paramref name="focalPixels"/> is how many frame pixels one unit covers at a depth of one.
+    /// The sides around the axis follow the girth; a sphere's or capsule's rings follow <see cref="Radius"/>,
+    /// since their rounded ends stretch as far as the shape does along its axis (a cylinder's equal its sides).
     /// </summary>
-    public static int For(PrimitiveShape shape, in Matrix4x4 model, float axisDepth, float focalPixels)
+    public static (int Sides, int Rings) For(PrimitiveShape shape, in Matrix4x4 model, float axisDepth, float focalPixels)
     {
-        if (!IsRound(shape)) return 0;
+        if (!IsRound(shape)) return (0, 0);
         float radius = Radius(shape, model);
         // Measured at its nearest point, so a shape the eye is close to or inside keeps the finest mesh.
         float nearest = axisDepth - radius;
-        if (!(nearest > 1e-3f)) return 0;
-        float pixels = radius * focalPixels / nearest;
+        if (!(nearest > 1e-3f)) return (0, 0);
+        float perUnit = focalPixels / nearest;
+        int rings = Level(radius * perUnit);
+        return (shape == PrimitiveShape.Cylinder ? rings : Level(0.5f * Extent(model).Across * perUnit), rings);
+    }
+
+    /// <summary>The coarsest level whose outline stays within the error for a circle of this radius on screen.</summary>
+    private static int Level(float pixels)
+    {
         for (int d = PrimitiveMeshes.DetailLevels - 1; d > 0; d--)
             if (pixels <= MaxRadius[d]) return d;
         return 0;

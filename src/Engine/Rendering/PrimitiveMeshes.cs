@@ -26,9 +26,15 @@ public static class PrimitiveMeshes
 
     /// <summary>The shape at detail level <paramref name="detail"/>: coarser round sides and rings, the same
     /// size, normals and winding. Shapes with no round sides are the same at every level.</summary>
-    public static Mesh? Create(PrimitiveShape shape, int detail)
+    public static Mesh? Create(PrimitiveShape shape, int detail) => Create(shape, detail, detail);
+
+    /// <summary>As <see cref="Create(PrimitiveShape, int)"/>, with the sides around the axis of level <paramref name="sides"/>
+    /// and the rings of a sphere's or capsule's rounded ends of level <paramref name="rings"/>: a capsule stretched
+    /// along its axis (an arm, a leg) needs finer rings for its long ends than sides for its thin girth.</summary>
+    public static Mesh? Create(PrimitiveShape shape, int sides, int rings)
     {
-        var (segs, rings) = Detail[Math.Clamp(detail, 0, DetailLevels - 1)];
+        int segs = Detail[Math.Clamp(sides, 0, DetailLevels - 1)].Segments;
+        rings = Detail[Math.Clamp(rings, 0, DetailLevels - 1)].Rings;
         return shape switch
         {
             PrimitiveShape.Sphere => Sphere(segs, rings),

@@ -39,12 +39,37 @@ public class PrimitiveMeshTests
         bool round = shape is PrimitiveShape.Sphere or PrimitiveShape.Capsule or PrimitiveShape.Cylinder;
         if (round) Assert.True(m.triangles.Length < finer.triangles.Length, $"{shape} at {detail} is no coarser than at {detail - 1}");
         else Assert.Equal(finer.triangles, m.triangles);
-        // No slivers left over from the poles: every triangle covers some area.
+        NoSlivers(m, $"{shape} at {detail}");
+    }
+
+    public static TheoryData<PrimitiveShape, int, int> StretchedShapes()
+    {
+        var data = new TheoryData<PrimitiveShape, int, int>();
+        foreach (var shape in new[] { PrimitiveShape.Sphere, PrimitiveShape.Capsule })
+            for (int sides = 1; sides < PrimitiveMeshes.DetailLevels; sides++)
+                for (int rings = 0; rings < sides; rings++)
+                    data.Add(shape, sides, rings);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(StretchedShapes))]
+    public void Finer_rings_than_sides_keep_the_shape_and_cost_between_the_two_levels(PrimitiveShape shape, int sides, int rings)
+    {
+        var m = PrimitiveMeshes.Create(shape, sides, rings)!;
+        SizeAndWindingHold(m, shape, new(-0.5f, shape == PrimitiveShape.Capsule ? -1f : -0.5f, -0.5f), new(0.5f, shape == PrimitiveShape.Capsule ? 1f : 0.5f, 0.5f));
+        NoSlivers(m, $"{shape} with sides {sides}, rings {rings}");
+        Assert.InRange(m.triangles.Length, PrimitiveMeshes.Create(shape, sides)!.triangles.Length + 1, PrimitiveMeshes.Create(shape, rings)!.triangles.Length - 1);
+    }
+
+    // No slivers left over from the poles: every triangle covers some area.
+    private static void NoSlivers(Mesh m, string what)
+    {
         for (int t = 0; t < m.triangles.Length; t += 3)
         {
             var v = m.vertices;
             var area = Vector3.Cross(v[m.triangles[t + 1]] - v[m.triangles[t]], v[m.triangles[t + 2]] - v[m.triangles[t]]).Length();
-            Assert.True(area > 1e-5f, $"{shape} at {detail}: triangle {t / 3} has no area");
+            Assert.True(area > 1e-5f, $"{what}: triangle {t / 3} has no area");
         }
     }
 
