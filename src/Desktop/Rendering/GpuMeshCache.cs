@@ -25,7 +25,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     }
 
     private readonly Dictionary<Mesh, Entry> _custom = new(64, ReferenceEqualityComparer.Instance);
-    // By shape, detail level and whether only the caps are kept.
+    // By shape, the detail levels of its sides and of its rings, and whether only the caps are kept.
     private const int PrimitiveSlots = 8 * PrimitiveMeshes.DetailLevels * PrimitiveMeshes.DetailLevels * 2;
     private readonly Entry?[] _primitive = new Entry?[PrimitiveSlots];
     private readonly Mesh?[] _primitiveData = new Mesh?[PrimitiveSlots];
