@@ -24,38 +24,34 @@ internal static partial class DesktopApp
         }
         finally { foreach (var s in scenes) s.World.Dispose(); }
 
-        var (stress, empty) = (scenes[0], scenes[1]);
         var (frameW, frameH) = window.FramePixels;
         Console.Out.WriteLine($"render_frames={frames}");
         Console.Out.WriteLine($"render_frame_pixels={frameW}x{frameH}");
-        Console.Out.WriteLine($"render_draws={stress.Draws}");
-        Console.Out.WriteLine($"render_gl_draws={stress.Gl.Draws}");
-        Console.Out.WriteLine($"render_triangles={stress.Gl.Triangles}");
-        Console.Out.WriteLine($"render_culled={stress.Gl.Culled}");
-        Console.Out.WriteLine($"render_ui_elements={stress.Elements}");
-        Console.Out.WriteLine($"render_fps={stress.Fps:F1}");
-        Console.Out.WriteLine($"render_alloc_bytes={stress.AllocPerFrame:F1}");
-        Console.Out.WriteLine($"render_fps_empty={empty.Fps:F1}");
-        Console.Out.WriteLine($"render_alloc_bytes_empty={empty.AllocPerFrame:F1}");
-        Console.Out.WriteLine($"render_submit_us={stress.SubmitUs:F0}");
-        Console.Out.WriteLine($"render_present_us={stress.PresentUs:F0}");
-        Console.Out.WriteLine($"render_submit_us_empty={empty.SubmitUs:F0}");
-        Console.Out.WriteLine($"render_present_us_empty={empty.PresentUs:F0}");
+        Print(scenes[0], "");
+        Print(scenes[1], "_empty", counts: false);
         if (scenes.Count > 2)
         {
-            var l = scenes[2];
             Console.Out.WriteLine($"render_level={ctx.Options.Level}");
-            Console.Out.WriteLine($"render_draws_level={l.Draws}");
-            Console.Out.WriteLine($"render_gl_draws_level={l.Gl.Draws}");
-            Console.Out.WriteLine($"render_triangles_level={l.Gl.Triangles}");
-            Console.Out.WriteLine($"render_culled_level={l.Gl.Culled}");
-            Console.Out.WriteLine($"render_ui_elements_level={l.Elements}");
-            Console.Out.WriteLine($"render_fps_level={l.Fps:F1}");
-            Console.Out.WriteLine($"render_alloc_bytes_level={l.AllocPerFrame:F1}");
-            Console.Out.WriteLine($"render_submit_us_level={l.SubmitUs:F0}");
-            Console.Out.WriteLine($"render_present_us_level={l.PresentUs:F0}");
+            Print(scenes[2], "_level");
         }
         return 0;
+    }
+
+    /// <summary>One scene's figures, each key ending in <paramref name="suffix"/>; the draw counts only with <paramref name="counts"/>.</summary>
+    private static void Print(BenchScene s, string suffix, bool counts = true)
+    {
+        if (counts)
+        {
+            Console.Out.WriteLine($"render_draws{suffix}={s.Draws}");
+            Console.Out.WriteLine($"render_gl_draws{suffix}={s.Gl.Draws}");
+            Console.Out.WriteLine($"render_triangles{suffix}={s.Gl.Triangles}");
+            Console.Out.WriteLine($"render_culled{suffix}={s.Gl.Culled}");
+            Console.Out.WriteLine($"render_ui_elements{suffix}={s.Elements}");
+        }
+        Console.Out.WriteLine($"render_fps{suffix}={s.Fps:F1}");
+        Console.Out.WriteLine($"render_alloc_bytes{suffix}={s.AllocPerFrame:F1}");
+        Console.Out.WriteLine($"render_submit_us{suffix}={s.SubmitUs:F0}");
+        Console.Out.WriteLine($"render_present_us{suffix}={s.PresentUs:F0}");
     }
 
     private static BenchScene FixtureBench(Window window, DesktopContext ctx, string scene)

@@ -131,25 +131,6 @@ internal static partial class DesktopApp
 
         public Vector2 PointerReference() => Letterbox.ToReference(Raylib.GetMousePosition());
 
-        private static readonly (KeyboardKey Key, UiKey Menu)[] MenuKeyMap =
-        [
-            (KeyboardKey.Left, UiKey.Left), (KeyboardKey.Right, UiKey.Right), (KeyboardKey.Up, UiKey.Up), (KeyboardKey.Down, UiKey.Down),
-            (KeyboardKey.Enter, UiKey.Enter), (KeyboardKey.KpEnter, UiKey.Enter), (KeyboardKey.Backspace, UiKey.Back),
-            (KeyboardKey.One, UiKey.Digit1), (KeyboardKey.Two, UiKey.Digit2), (KeyboardKey.Three, UiKey.Digit3),
-            (KeyboardKey.B, UiKey.B), (KeyboardKey.D, UiKey.D), (KeyboardKey.O, UiKey.O), (KeyboardKey.R, UiKey.R),
-            (KeyboardKey.S, UiKey.S), (KeyboardKey.V, UiKey.V), (KeyboardKey.W, UiKey.W),
-        ];
-
-        /// <summary>The menu keys pressed this frame; Alt+Enter belongs to fullscreen.</summary>
-        public static UiKey MenuKeys(IHostButtons buttons)
-        {
-            bool alt = buttons.KeyDown(KeyboardKey.LeftAlt) || buttons.KeyDown(KeyboardKey.RightAlt);
-            var keys = UiKey.None;
-            foreach (var (key, menu) in MenuKeyMap)
-                if (buttons.KeyPressed(key) && !(alt && menu == UiKey.Enter)) keys |= menu;
-            return keys;
-        }
-
         /// <summary>Draws the world and the UI into the portrait frame.</summary>
         public void RenderFrame(World world, float realDelta)
         {

@@ -22,7 +22,6 @@ internal sealed class DesktopHost : IWindowHost, IRecordedKeyBinding
     }
 
     public GameSettings Settings => _settings;
-    public IHostButtons Buttons => _buttons;
     public bool QuitRequested { get; private set; }
 
     public void Quit() => QuitRequested = true;
@@ -132,6 +131,25 @@ internal sealed class DesktopHost : IWindowHost, IRecordedKeyBinding
         if (pauseKey || escape) nav |= UiNav.BackOrPause;
         if (_buttons.PadPressed(GamepadButton.RightFaceRight)) nav |= UiNav.Back;
         return (nav, signals, 0);
+    }
+
+    private static readonly (KeyboardKey Key, UiKey Menu)[] MenuKeyMap =
+    [
+        (KeyboardKey.Left, UiKey.Left), (KeyboardKey.Right, UiKey.Right), (KeyboardKey.Up, UiKey.Up), (KeyboardKey.Down, UiKey.Down),
+        (KeyboardKey.Enter, UiKey.Enter), (KeyboardKey.KpEnter, UiKey.Enter), (KeyboardKey.Backspace, UiKey.Back),
+        (KeyboardKey.One, UiKey.Digit1), (KeyboardKey.Two, UiKey.Digit2), (KeyboardKey.Three, UiKey.Digit3),
+        (KeyboardKey.B, UiKey.B), (KeyboardKey.D, UiKey.D), (KeyboardKey.O, UiKey.O), (KeyboardKey.R, UiKey.R),
+        (KeyboardKey.S, UiKey.S), (KeyboardKey.V, UiKey.V), (KeyboardKey.W, UiKey.W),
+    ];
+
+    /// <summary>The menu keys pressed this frame (after <see cref="HandleKeys"/> read it); Alt+Enter belongs to fullscreen.</summary>
+    public UiKey MenuKeys()
+    {
+        bool alt = _buttons.KeyDown(KeyboardKey.LeftAlt) || _buttons.KeyDown(KeyboardKey.RightAlt);
+        var keys = UiKey.None;
+        foreach (var (key, menu) in MenuKeyMap)
+            if (_buttons.KeyPressed(key) && !(alt && menu == UiKey.Enter)) keys |= menu;
+        return keys;
     }
 
     private bool Pressed(BoundAction action) => _buttons.KeyPressed((KeyboardKey)_settings.Key(action));

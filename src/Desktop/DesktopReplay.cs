@@ -153,7 +153,7 @@ internal static partial class DesktopApp
         var (nav, flags, bound) = host.HandleKeys();
         // Letter shortcuts always; arrows and Enter go to the focused button once there is one (the frame
         // leaves them out when it is applied, after its navigation).
-        var keys = Window.MenuKeys(host.Buttons);
+        var keys = host.MenuKeys();
         // A window manager may hand a new window its focus a few frames late; only a focus the window
         // has had and then lost pauses the game.
         bool focused = Raylib.IsWindowFocused();

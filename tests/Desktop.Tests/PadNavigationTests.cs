@@ -41,13 +41,6 @@ internal sealed class DeskSession : IDisposable
     private readonly DesktopSignals _signals = new();
     private readonly bool _console = Log.ToConsole;
 
-    // The menu keys the window reports beside the navigation (its own key map).
-    private static readonly Dictionary<KeyboardKey, UiKey> MenuKeys = new()
-    {
-        [KeyboardKey.Up] = UiKey.Up, [KeyboardKey.Down] = UiKey.Down, [KeyboardKey.Left] = UiKey.Left, [KeyboardKey.Right] = UiKey.Right,
-        [KeyboardKey.Enter] = UiKey.Enter,
-    };
-
     public DeskSession()
     {
         Log.ToConsole = false;
@@ -84,9 +77,7 @@ internal sealed class DeskSession : IDisposable
     private void Frame()
     {
         var (nav, signals, bound) = Host.HandleKeys();
-        var keys = UiKey.None;
-        foreach (var (key, menu) in MenuKeys) if (Buttons.KeyPressed(key)) keys |= menu;
-        var frame = new InputFrame(1f / 60f, Host.WalkHeld(), HeadlessHost.Centre, keys, signals | FrameSignals.Focused, nav, bound);
+        var frame = new InputFrame(1f / 60f, Host.WalkHeld(), HeadlessHost.Centre, Host.MenuKeys(), signals | FrameSignals.Focused, nav, bound);
         Frames.Add(frame);
         frame.Apply(World, _signals.RequestPause, Host.SetFullscreen, Host.DeliverKey);
         Buttons.NextFrame();

@@ -90,11 +90,12 @@ public class ShapeDetailTests
         var half = ShapeDetail.HalfAxis(PrimitiveShape.Cylinder, pipe);
         float nearest = View.NearestDepth(pipe.Translation - half, pipe.Translation + half, ShapeDetail.Radius(PrimitiveShape.Cylinder, pipe));
         Assert.InRange(nearest, 6f, 7f);
-        Assert.True(ShapeDetail.For(PrimitiveShape.Cylinder, pipe, nearest, Focal).Sides > 0, "where it comes into view it is some 70 px thick, not a drum's width");
+        // As the renderer chooses, from the centre's depth.
+        Assert.True(ShapeDetail.Choose(PrimitiveShape.Cylinder, pipe, 10, View, Focal, Vector3.Zero).Sides > 0, "where it comes into view it is some 70 px thick, not a drum's width");
         // The same pipe raised to eye height runs straight at the eye: its end fills the view.
         var atEye = pipe * Matrix4x4.CreateTranslation(0, 4, 0);
-        float end = View.NearestDepth(atEye.Translation - half, atEye.Translation + half, ShapeDetail.Radius(PrimitiveShape.Cylinder, atEye));
-        Assert.Equal((0, 0), ShapeDetail.For(PrimitiveShape.Cylinder, atEye, end, Focal));
+        var (sides, rings, _) = ShapeDetail.Choose(PrimitiveShape.Cylinder, atEye, 10, View, Focal, Vector3.Zero);
+        Assert.Equal((0, 0), (sides, rings));
     }
 
     public static TheoryData<string, PrimitiveShape, Vector3, float, float, bool> CapsCases => new()

@@ -56,13 +56,17 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     public void PrepareAllPrimitives()
     {
         for (var shape = PrimitiveShape.Cube; shape <= PrimitiveShape.Quad; shape++)
-            for (int detail = 0; detail < PrimitiveMeshes.DetailLevels; detail++)
+        {
+            // A shape without round sides is drawn at level 0 alone (see ShapeDetail.For).
+            int levels = ShapeDetail.IsRound(shape) ? PrimitiveMeshes.DetailLevels : 1;
+            bool rings = shape is PrimitiveShape.Sphere or PrimitiveShape.Capsule;
+            for (int detail = 0; detail < levels; detail++)
             {
-                // Rings are never coarser than the sides they go with (see ShapeDetail.For).
-                bool rings = shape is PrimitiveShape.Sphere or PrimitiveShape.Capsule;
+                // Rings are never coarser than the sides they go with.
                 for (int r = rings ? 0 : detail; r <= detail; r++) TryGetPrimitive(shape, detail, r, capsOnly: false, out _);
                 if (shape == PrimitiveShape.Cylinder) TryGetPrimitive(shape, detail, detail, capsOnly: true, out _);
             }
+        }
     }
 
     /// <summary>The shape with sides of detail level <paramref name="detail"/> and rings of level <paramref name="rings"/>

@@ -29,10 +29,13 @@ internal static class ShapeDetail
     /// no taller on screen than <see cref="MaxOutlineError"/> as seen from <paramref name="eye"/>: its caps
     /// alone draw the same outline, and the wall's long slivers, each binned across many tiles, are left out.
     /// </summary>
-    public static bool CapsOnly(PrimitiveShape shape, in Matrix4x4 model, float depth, float focalPixels, Vector3 eye)
+    public static bool CapsOnly(PrimitiveShape shape, in Matrix4x4 model, float depth, float focalPixels, Vector3 eye) =>
+        CapsOnly(shape, model, Extent(model), depth, focalPixels, eye);
+
+    private static bool CapsOnly(PrimitiveShape shape, in Matrix4x4 model, (float Across, float Along) extent, float depth, float focalPixels, Vector3 eye)
     {
         if (shape != PrimitiveShape.Cylinder) return false;
-        var (across, along) = Extent(model);
+        var (across, along) = extent;
         // The built-in cylinder is 2 tall and 1 across.
         float wall = 2f * along, radius = 0.5f * across;
         if (!(wall < radius)) return false;
@@ -66,10 +69,30 @@ internal static class ShapeDetail
     /// The radius that bounds a round shape's outline. Built-in shapes are 1 across, so the largest axis scale
     /// bounds it, except along a cylinder, whose length is straight (a post is as round as a coin of its thickness).
     /// </summary>
-    public static float Radius(PrimitiveShape shape, in Matrix4x4 model)
+    public static float Radius(PrimitiveShape shape, in Matrix4x4 model) => Radius(shape, Extent(model));
+
+    private static float Radius(PrimitiveShape shape, (float Across, float Along) extent) =>
+        0.5f * (shape == PrimitiveShape.Cylinder ? extent.Across : MathF.Max(extent.Across, extent.Along));
+
+    /// <summary>
+    /// How to draw a built-in shape whose centre lies <paramref name="depth"/> ahead of the eye at
+    /// <paramref name="eye"/> in <paramref name="view"/>: its sides and rings (see <see cref="For"/>), measured where its
+    /// axis comes nearest within the view, and whether its caps alone will do (see <see cref="CapsOnly(PrimitiveShape, in Matrix4x4, float, float, Vector3)"/>).
+    /// </summary>
+    public static (int Sides, int Rings, bool CapsOnly) Choose(PrimitiveShape shape, in Matrix4x4 model, float depth, in Frustum view, float focalPixels, Vector3 eye)
     {
-        var (across, along) = Extent(model);
-        return 0.5f * (shape == PrimitiveShape.Cylinder ? across : MathF.Max(across, along));
+        if (!IsRound(shape)) return (0, 0, false);
+        var extent = Extent(model);
+        float radius = Radius(shape, extent), axisDepth = depth;
+        var half = HalfAxis(shape, model);
+        if (half != Vector3.Zero)
+        {
+            var c = model.Translation;
+            float nearest = view.NearestDepth(c - half, c + half, radius);
+            if (float.IsFinite(nearest)) axisDepth = nearest;
+        }
+        var (sides, rings) = Levels(shape, extent, axisDepth, focalPixels);
+        return (sides, rings, CapsOnly(shape, model, extent, depth, focalPixels, eye));
     }
 
     /// <summary>
@@ -82,13 +105,18 @@ internal static class ShapeDetail
     public static (int Sides, int Rings) For(PrimitiveShape shape, in Matrix4x4 model, float axisDepth, float focalPixels)
     {
         if (!IsRound(shape)) return (0, 0);
-        float radius = Radius(shape, model);
+        return Levels(shape, Extent(model), axisDepth, focalPixels);
+    }
+
+    private static (int Sides, int Rings) Levels(PrimitiveShape shape, (float Across, float Along) extent, float axisDepth, float focalPixels)
+    {
+        float radius = Radius(shape, extent);
         // Measured at its nearest point, so a shape the eye is close to or inside keeps the finest mesh.
         float nearest = axisDepth - radius;
         if (!(nearest > 1e-3f)) return (0, 0);
         float perUnit = focalPixels / nearest;
         int rings = Level(radius * perUnit);
-        return (shape == PrimitiveShape.Cylinder ? rings : Level(0.5f * Extent(model).Across * perUnit), rings);
+        return (shape == PrimitiveShape.Cylinder ? rings : Level(0.5f * extent.Across * perUnit), rings);
     }
 
     /// <summary>The coarsest level whose outline stays within the error for a circle of this radius on screen.</summary>

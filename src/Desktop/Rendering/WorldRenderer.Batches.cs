@@ -43,22 +43,14 @@ internal sealed unsafe partial class WorldRenderer
         if (item.Renderer.material.danger) half += new Vector3(RimMargin);
         var (c, h) = Frustum.WorldBox(centre, half, item.Model);
         if (!_frustum.Intersects(c, h)) { _stats.Culled++; return false; }
-        item.Key = item.Mesh is { } mesh
-            ? BatchKey.Of(_sameShapes.Of(mesh), item.Shape, item.Mirrored)
-            : BatchKey.Of(null, item.Shape, item.Mirrored, ShapeDetail.For(item.Shape, item.Model, AxisDepth(item), _focalPixels),
-                ShapeDetail.CapsOnly(item.Shape, item.Model, item.Depth, _focalPixels, _eye));
+        if (item.Mesh is { } mesh) item.Key = BatchKey.Of(_sameShapes.Of(mesh), item.Shape, item.Mirrored);
+        else
+        {
+            var (sides, rings, capsOnly) = ShapeDetail.Choose(item.Shape, item.Model, item.Depth, _frustum, _focalPixels, _eye);
+            item.Key = BatchKey.Of(null, item.Shape, item.Mirrored, (sides, rings), capsOnly);
+        }
         if (transparent) item.Rect = ScreenRect.Of(c, h, _viewProjection);
         return true;
-    }
-
-    /// <summary>How near the eye a round shape's axis comes within the view (see <see cref="ShapeDetail.For"/>).</summary>
-    private float AxisDepth(in DrawItem item)
-    {
-        var half = ShapeDetail.HalfAxis(item.Shape, item.Model);
-        if (half == Vector3.Zero) return item.Depth;
-        var c = item.Model.Translation;
-        float d = _frustum.NearestDepth(c - half, c + half, ShapeDetail.Radius(item.Shape, item.Model));
-        return float.IsFinite(d) ? d : item.Depth;
     }
 
     private void DrawOpaqueBatched(LitProgram program)

@@ -82,7 +82,7 @@ internal sealed partial class UiDrawer
         {
             // No layer to be had: draw straight over the frame, as before there was one.
             Raylib.BeginTextureMode(frame);
-            Rendering.FrameBlend.Begin(Rlgl.SRC_ALPHA);
+            Rendering.FrameBlend.Begin();
             ReplayScaled(frameW, frameH, refW, refH);
             Raylib.EndBlendMode();
             Raylib.EndTextureMode();
@@ -93,7 +93,7 @@ internal sealed partial class UiDrawer
             Raylib.BeginTextureMode(_layer);
             Raylib.ClearBackground(Clear);
             // Colour weighted by its alpha, alpha summed as coverage: premultiplied.
-            Rendering.FrameBlend.Begin(Rlgl.SRC_ALPHA);
+            Rendering.FrameBlend.Begin();
             Array.Clear(_tiles);
             (_toPixelsX, _toPixelsY, _marking) = (frameW / (float)refW, frameH / (float)refH, true);
             ReplayScaled(frameW, frameH, refW, refH);
