@@ -46,6 +46,9 @@ internal sealed record DesktopOptions
     /// <summary>Real seconds an ad load takes.</summary>
     public double AdLatency { get; init; } = 1;
 
+    /// <summary>Show frames through the driver's swap only, never from the presenting thread (--present swap).</summary>
+    public bool SwapOnly { get; init; }
+
     /// <summary>Write the icon PNGs (64 and 256 px) into this folder and exit (packaging).</summary>
     public string? WriteIconsDir { get; init; }
     /// <summary>Write the run's replay here when it ends (--record).</summary>
@@ -104,6 +107,8 @@ internal static class CommandLine
           --ads off|on         the house ad network; off: no ad ever loads (default on)
           --ad-fill P          share of ad loads that bring an ad, 0 to 1 (default 1)
           --ad-latency S       seconds an ad takes to load, 0 to 600 (default 1)
+          --present auto|swap  auto: with software GL on X11 a thread of its own shows each frame while the
+                               next is drawn; swap: always the driver's own buffer swap (default auto)
           --write-icons DIR    write the window icon as PNGs (64, 256 px) and shadowline.ico into DIR, exit
           --version            show the version
           --record FILE        write the run's replay to FILE when it ends
@@ -235,6 +240,10 @@ internal static class CommandLine
                     if (value is not ("on" or "off")) return Fail($"--ads needs {Expects(name, lastBuildIndex)}, got '{value}'");
                     o = o with { AdsOn = value == "on" };
                     break;
+                case "--present":
+                    if (value is not ("auto" or "swap")) return Fail($"--present needs {Expects(name, lastBuildIndex)}, got '{value}'");
+                    o = o with { SwapOnly = value == "swap" };
+                    break;
                 case "--ad-fill":
                     if (!TryNumber(value!, 0, 1, out double fill)) return Fail($"--ad-fill needs {Expects(name, lastBuildIndex)}, got '{value}'");
                     o = o with { AdFill = fill };
@@ -310,7 +319,7 @@ internal static class CommandLine
 
     private static bool IsKnown(string name) => name is "--level" or "--data-dir" or "--reset-progress" or "--screenshot"
         or "--frames" or "--hold" or "--realtime" or "--bench-render" or "--scene" or "--levels" or "--today" or "--report" or "--report-png"
-        or "--ads" or "--ad-fill" or "--ad-latency" or "--write-icons" or "--seed"
+        or "--ads" or "--ad-fill" or "--ad-latency" or "--write-icons" or "--seed" or "--present"
         or "--record" or "--replay" or "--replay-dir" or "--png";
 
     private static string Expects(string name, int lastBuildIndex) => name switch
@@ -324,6 +333,7 @@ internal static class CommandLine
         "--today" => "a date written YYYY-MM-DD",
         "--scene" => $"one of {string.Join(", ", FixtureScenes.Names)}",
         "--ads" => "on or off",
+        "--present" => "auto or swap",
         "--ad-fill" => "a share between 0 and 1",
         "--ad-latency" => "a number of seconds between 0 and 600",
         "--record" or "--replay" or "--png" => "a file path",

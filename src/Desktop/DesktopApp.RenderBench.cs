@@ -11,7 +11,7 @@ internal static partial class DesktopApp
     /// <summary>Renders the stress scene and an empty one (and, with --level, that level while walking), printing the median frame rate and bytes allocated per frame.</summary>
     public static int RunBench(DesktopContext ctx, int frames, GameBootstrap? game = null)
     {
-        using var window = Window.Open(hidden: false, capFrameRate: false, out var error);
+        using var window = Window.Open(hidden: false, capFrameRate: false, out var error, ctx.Options.SwapOnly);
         if (window is null) { Console.Error.WriteLine(error); return 1; }
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow); // at its first size, so the figures stay comparable
         var scenes = new List<BenchScene>(3);

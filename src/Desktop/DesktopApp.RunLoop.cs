@@ -23,7 +23,7 @@ internal static partial class DesktopApp
         // The world is built on a worker while the window opens (neither needs the other); its fault is
         // reported first, as before, so a bad level is reported even without a display.
         var building = Task.Run(() => BuildWorld(ctx, createWorld, o.Level));
-        using var window = Window.Open(hidden: screenshot, capFrameRate: !screenshot, out var error);
+        using var window = Window.Open(hidden: screenshot, capFrameRate: !screenshot, out var error, o.SwapOnly);
         StartupClock.Mark("window");
         World? world = null;
         RunRecorder? recorder = null;
@@ -156,7 +156,7 @@ internal static partial class DesktopApp
         window.Ui.TextScale = host.Settings.uiScale;
         window.Renderer.Palette = host.Settings.palette;
         var centre = new Vector2(RectLayout.ReferenceWidth / 2f, RectLayout.ReferenceHeight / 2f);
-        if (o.Realtime) Raylib.SetTargetFPS(60);
+        if (o.Realtime) window.SetTargetFps(60);
         for (int i = 0; i < o.Frames; i++)
         {
             world.Input.Report(o.Hold, centre);

@@ -18,6 +18,11 @@ internal static partial class DesktopApp
         private RenderTexture2D _frame;
         private int _frameW = FrameWidth, _frameH = FrameHeight;
         private (int, int) _refused;
+        private X11Presenter? _presenter;
+        private int _targetFps;
+        private double _lastFrameEnd;
+        private float _frameTime;
+        private bool _missedCap;
         public WorldRenderer Renderer { get; }
 
         /// <summary>The player's render scale (Settings → Render scale), 0.5..1 of the window's pixels.</summary>
@@ -38,7 +43,8 @@ internal static partial class DesktopApp
             Ui = new UiDrawer(DesktopPaths.ContentDir);
         }
 
-        public static Window? Open(bool hidden, bool capFrameRate, out string? error)
+        /// <param name="swapOnly">Show frames through the driver's own swap even where a presenting thread would be faster.</param>
+        public static Window? Open(bool hidden, bool capFrameRate, out string? error, bool swapOnly = false)
         {
             error = WindowProblem();
             if (error is not null) return null;
@@ -71,7 +77,7 @@ internal static partial class DesktopApp
             Raylib.SetWindowMinSize(DefaultWindowWidth / 2, DefaultWindowHeight / 2);
             // Virtual displays report no refresh rate; 60 then, so the loop never spins unchecked.
             int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-            Raylib.SetTargetFPS(capFrameRate ? (refresh > 0 ? Math.Max(30, refresh) : 60) : 0);
+            int fps = capFrameRate ? (refresh > 0 ? Math.Max(30, refresh) : 60) : 0;
             SetIcon();
             var frame = Raylib.LoadRenderTexture(FrameWidth, FrameHeight);
             if (!Raylib.IsRenderTextureValid(frame))
@@ -80,8 +86,32 @@ internal static partial class DesktopApp
                 error = $"shadowline: the graphics driver cannot make a {FrameWidth}x{FrameHeight} render target";
                 return null;
             }
-            return new Window(frame);
+            var window = new Window(frame);
+            window.SetTargetFps(fps);
+            window._lastFrameEnd = Raylib.GetTime();
+            if (!swapOnly) window.StartPresenter();
+            return window;
         }
+
+        private void StartPresenter()
+        {
+            _presenter = X11Presenter.TryStart(out string why);
+            if (_presenter is null) Log.Info($"Frames are shown by the driver's swap: {why}.");
+            else Log.Info("Frames are shown from a thread of their own while the next is drawn (software GL).");
+        }
+
+        /// <summary>Caps the frame rate (0: as fast as it goes).</summary>
+        public void SetTargetFps(int fps)
+        {
+            _targetFps = fps;
+            Raylib.SetTargetFPS(fps);
+        }
+
+        /// <summary>Seconds the last frame took, from one shown frame to the next.</summary>
+        public float FrameTime => _frameTime;
+
+        /// <summary>Whether frames are shown from the presenting thread.</summary>
+        public bool PresentsOnThread => _presenter is not null;
 
         public const string Title = "Shadowline";
 
@@ -173,13 +203,60 @@ internal static partial class DesktopApp
         public void Present()
         {
             var box = Letterbox;
-            Raylib.BeginDrawing();
+            var presenter = PresenterForFrame();
+            if (presenter is null) Raylib.BeginDrawing();
+            else
+            {
+                Raylib.BeginTextureMode(presenter.Target);
+                Raylib.BeginShaderMode(presenter.Composer);
+            }
             Raylib.ClearBackground(new RColor(0, 0, 0, 255));
             DrawSideBackdrop(box);
             // Render textures are stored bottom-up; a negative source height flips them upright.
             Raylib.DrawTexturePro(_frame.Texture, new Rectangle(0, 0, _frameW, -_frameH),
                 new Rectangle(box.X, box.Y, box.Width, box.Height), Vector2.Zero, 0, new RColor(255, 255, 255, 255));
-            Raylib.EndDrawing();
+            if (presenter is null)
+            {
+                Raylib.EndDrawing(); // swaps, keeps the cap and polls input itself
+                TimeFrame(Raylib.GetTime());
+                return;
+            }
+            Raylib.EndShaderMode();
+            Raylib.EndTextureMode();
+            // Uncapped, or missing the cap, a frame is shown once the next is drawn: the two overlap.
+            presenter.EndFrame(defer: _targetFps == 0 || _missedCap);
+            EndFrameOnThread();
+        }
+
+        /// <summary>The presenter, ready for a frame of the window's size; null when frames go through the swap.</summary>
+        private X11Presenter? PresenterForFrame()
+        {
+            if (_presenter is null || _presenter.BeginFrame(Raylib.GetRenderWidth(), Raylib.GetRenderHeight())) return _presenter;
+            Log.Warn($"Frames are shown by the driver's swap from now on: {_presenter.Fault}.");
+            _presenter.Dispose();
+            _presenter = null;
+            return null;
+        }
+
+        /// <summary>What the window library does after its swap: keeps the frame rate cap, times the frame, polls input.</summary>
+        private void EndFrameOnThread()
+        {
+            double now = Raylib.GetTime();
+            double left = _targetFps > 0 ? 1.0 / _targetFps - (now - _lastFrameEnd) : 0;
+            _missedCap = left <= 0;
+            if (!_missedCap)
+            {
+                Raylib.WaitTime(left);
+                now = Raylib.GetTime();
+            }
+            TimeFrame(now);
+            Raylib.PollInputEvents();
+        }
+
+        private void TimeFrame(double now)
+        {
+            _frameTime = (float)(now - _lastFrameEnd);
+            _lastFrameEnd = now;
         }
 
         /// <summary>
@@ -226,6 +303,7 @@ internal static partial class DesktopApp
 
         public void Dispose()
         {
+            _presenter?.Dispose();
             Ui.Dispose();
             Renderer.Dispose();
             Raylib.UnloadRenderTexture(_frame);

@@ -160,7 +160,7 @@ internal static partial class DesktopApp
         everFocused |= focused;
         if (focused || !everFocused) flags |= FrameSignals.Focused;
         flags |= Window.PointerEvents();
-        return new InputFrame(Raylib.GetFrameTime(), host.WalkHeld(), window.PointerReference(), keys, flags, nav, bound);
+        return new InputFrame(window.FrameTime, host.WalkHeld(), window.PointerReference(), keys, flags, nav, bound);
     }
 
     /// <summary>--replay FILE: plays the file in the window at its recorded pace, then prints the hash and

@@ -43,7 +43,7 @@ internal static class ShotSheet
         GameBoot.Launch(world);
         world.Step(DesktopApp.FixedDelta);
 
-        using var window = DesktopApp.Window.Open(hidden: true, capFrameRate: false, out var error);
+        using var window = DesktopApp.Window.Open(hidden: true, capFrameRate: false, out var error, ctx.Options.SwapOnly);
         if (window is null)
         {
             Console.Error.WriteLine(error);

@@ -24,7 +24,7 @@ internal static class ToolWorld
             return null;
         }
 
-        var window = DesktopApp.Window.Open(hidden: true, capFrameRate: false, out var error);
+        var window = DesktopApp.Window.Open(hidden: true, capFrameRate: false, out var error, ctx.Options.SwapOnly);
         if (window is null)
         {
             Console.Error.WriteLine(error);

@@ -54,6 +54,7 @@ public class CommandLineTests
         { ["--ad-latency", "601"], "shadowline: --ad-latency needs a number of seconds between 0 and 600, got '601'" },
         { ["--ad-latency", "NaN"], "shadowline: --ad-latency needs a number of seconds between 0 and 600, got 'NaN'" },
         { ["--ads", "on", "--ads", "off"], "shadowline: --ads is given twice" },
+        { ["--present", "fast"], "shadowline: --present needs auto or swap, got 'fast'" },
         // Options a command cannot honour are refused rather than ignored.
         { ["validate", "--reset-progress"], "shadowline: --reset-progress does not apply to validate: it never changes the saved progress" },
         { ["analytics", "--reset-progress"], "shadowline: --reset-progress does not apply to analytics: it never changes the saved progress" },
@@ -119,6 +120,8 @@ public class CommandLineTests
         Assert.Equal(new DesktopOptions(), CommandLine.Parse([]).Options);
         Assert.Equal(new DateOnly(2026, 12, 23), CommandLine.Parse(["--today", "2026-12-23"]).Options!.Today);
         Assert.Equal(new DesktopOptions { BenchRenderFrames = 100, Level = 19 }, CommandLine.Parse(["--bench-render", "100", "--level", "19"]).Options);
+        Assert.Equal(new DesktopOptions { SwapOnly = true }, CommandLine.Parse(["--present", "swap"]).Options);
+        Assert.Equal(new DesktopOptions(), CommandLine.Parse(["--present=auto"]).Options);
     }
 
     [Theory]

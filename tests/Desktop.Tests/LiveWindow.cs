@@ -103,6 +103,8 @@ internal sealed class LiveWindow : IDisposable
 
     public void Resize(int w, int h) => Xdo("windowsize", "--sync", Id, w.ToString(), h.ToString());
 
+    public void Move(int x, int y) => Xdo("windowmove", "--sync", Id, x.ToString(), y.ToString());
+
     public void Click(int x, int y)
     {
         Xdo("mousemove", "--window", Id, x.ToString(), y.ToString());

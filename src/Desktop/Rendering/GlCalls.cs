@@ -13,6 +13,11 @@ internal static unsafe class GlCalls
     private static delegate* unmanaged<void> _flush;
     private static delegate* unmanaged<uint, void> _enable, _disable;
     private static delegate* unmanaged<float, float, void> _polygonOffset;
+    private static delegate* unmanaged<uint, byte*> _getString;
+    private static delegate* unmanaged<uint> _getError;
+    private static delegate* unmanaged<uint, int, void> _pixelStore;
+    private static delegate* unmanaged<uint, uint, void> _bindFramebuffer;
+    private static delegate* unmanaged<int, int, int, int, uint, uint, void*, void> _readPixels;
     private static bool _looked;
 
     private static void Look()
@@ -23,6 +28,46 @@ internal static unsafe class GlCalls
         _enable = (delegate* unmanaged<uint, void>)Find("glEnable");
         _disable = (delegate* unmanaged<uint, void>)Find("glDisable");
         _polygonOffset = (delegate* unmanaged<float, float, void>)Find("glPolygonOffset");
+        _getString = (delegate* unmanaged<uint, byte*>)Find("glGetString");
+        _getError = (delegate* unmanaged<uint>)Find("glGetError");
+        _pixelStore = (delegate* unmanaged<uint, int, void>)Find("glPixelStorei");
+        _bindFramebuffer = (delegate* unmanaged<uint, uint, void>)Find("glBindFramebuffer");
+        _readPixels = (delegate* unmanaged<int, int, int, int, uint, uint, void*, void>)Find("glReadPixels");
+    }
+
+    private const uint Renderer = 0x1F01, PackInvert = 0x8758, Rgba = 0x1908, UnsignedByte = 0x1401, ReadFramebuffer = 0x8CA8;
+
+    /// <summary>Whether the current context draws on the CPU (Mesa's software rasterisers), and the driver's name.</summary>
+    public static bool IsSoftware(out string renderer)
+    {
+        Look();
+        renderer = _getString == null ? "" : Marshal.PtrToStringUTF8((nint)_getString(Renderer)) ?? "";
+        return renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)
+            || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+            || renderer.Contains("swrast", StringComparison.OrdinalIgnoreCase);
+    }
+
+    /// <summary>Whether <see cref="ReadFrame"/> works here: it needs the driver to hand rows over top first.</summary>
+    public static bool CanReadFrames()
+    {
+        Look();
+        if (_getError == null || _pixelStore == null || _readPixels == null || _bindFramebuffer == null) return false;
+        while (_getError() != 0) { }
+        _pixelStore(PackInvert, 1);
+        bool ok = _getError() == 0;
+        _pixelStore(PackInvert, 0);
+        return ok;
+    }
+
+    /// <summary>Copies framebuffer <paramref name="framebuffer"/>'s pixels into <paramref name="into"/> as 4 bytes each, top row first.</summary>
+    public static void ReadFrame(uint framebuffer, int width, int height, byte* into)
+    {
+        _bindFramebuffer(ReadFramebuffer, framebuffer);
+        _pixelStore(PackInvert, 1);
+        _readPixels(0, 0, width, height, Rgba, UnsignedByte, into);
+        // Left on, it would turn every later texture read (a saved screenshot) upside down as well.
+        _pixelStore(PackInvert, 0);
+        _bindFramebuffer(ReadFramebuffer, 0);
     }
 
     /// <summary>
