@@ -52,6 +52,7 @@ internal static partial class DesktopApp
         Console.Out.WriteLine($"render_alloc_bytes{suffix}={s.AllocPerFrame:F1}");
         Console.Out.WriteLine($"render_submit_us{suffix}={s.SubmitUs:F0}");
         Console.Out.WriteLine($"render_present_us{suffix}={s.PresentUs:F0}");
+        Console.Out.WriteLine($"render_cpu_us{suffix}={s.CpuUs:F0}");
     }
 
     private static BenchScene FixtureBench(Window window, DesktopContext ctx, string scene)
@@ -103,6 +104,7 @@ internal static partial class DesktopApp
         private double[] _times = [], _submit = [], _present = [];
         private int _count;
         private long _allocated;
+        private TimeSpan _cpu;
 
         public int Draws { get; private set; }
         public int Elements { get; private set; }
@@ -110,6 +112,8 @@ internal static partial class DesktopApp
         public double Fps => 1.0 / Median(_times);
         public double SubmitUs => Median(_submit);
         public double PresentUs => Median(_present);
+        /// <summary>CPU time of the whole process per frame, its threads together: with software GL mostly the driver's rasterising.</summary>
+        public double CpuUs => _count == 0 ? 0 : _cpu.TotalMicroseconds / _count;
         public double AllocPerFrame => _count == 0 ? 0 : _allocated / (double)_count;
 
         public void Reserve(int frames) => (_times, _submit, _present) = (new double[frames], new double[frames], new double[frames]);
@@ -126,6 +130,7 @@ internal static partial class DesktopApp
 
         public void Measure(Window window, int frames)
         {
+            var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < frames; i++, _count++)
             {
@@ -141,6 +146,7 @@ internal static partial class DesktopApp
                 _present[_count] = Stopwatch.GetElapsedTime(t2, t3).TotalMicroseconds;
             }
             _allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            _cpu += Process.GetCurrentProcess().TotalProcessorTime - cpuBefore;
             Draws = window.Renderer.LastDrawCount;
             Elements = window.Ui.LastElementCount;
             Gl = window.Renderer.LastStats;

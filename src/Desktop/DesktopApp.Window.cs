@@ -15,14 +15,14 @@ internal static partial class DesktopApp
     /// <summary>The native window, its portrait render texture and the drawers.</summary>
     internal sealed partial class Window : IDisposable
     {
-        private RenderTexture2D _frame;
-        private int _frameW = FrameWidth, _frameH = FrameHeight;
+        private RenderTexture2D _frame, _spare; // the spare: the last frame, while the presenter still reads it
+        private int _frameW = FrameWidth, _frameH = FrameHeight, _spareW, _spareH;
         private (int, int) _refused;
         private X11Presenter? _presenter;
         private int _targetFps;
         private double _lastFrameEnd;
         private float _frameTime;
-        private bool _missedCap;
+        private bool _missedCap, _drawInSpare;
         public WorldRenderer Renderer { get; }
 
         /// <summary>The player's render scale (Settings → Render scale), 0.5..1 of the window's pixels.</summary>
@@ -164,6 +164,12 @@ internal static partial class DesktopApp
         /// <summary>Draws the world and the UI into the portrait frame.</summary>
         public void RenderFrame(World world, float realDelta)
         {
+            if (_drawInSpare)
+            {
+                // The last frame may still be read by the presenter: this one goes into the other target.
+                (_frame, _spare, _frameW, _frameH, _spareW, _spareH) = (_spare, _frame, _spareW, _spareH, _frameW, _frameH);
+                _drawInSpare = false;
+            }
             FitFrame();
             Raylib.BeginTextureMode(_frame);
             Rendering.FrameBlend.Begin();
@@ -204,6 +210,16 @@ internal static partial class DesktopApp
         {
             var box = Letterbox;
             var presenter = PresenterForFrame();
+            // Uncapped, or missing the cap, a frame is shown once the next is drawn: the two overlap.
+            bool defer = _targetFps == 0 || _missedCap;
+            if (presenter is not null && FillsWindow(box) && SpareReady(presenter))
+            {
+                // The frame is the window's picture already: shown as it is, and the next is drawn in the spare.
+                presenter.Show(_frame, defer);
+                _drawInSpare = true;
+                EndFrameOnThread();
+                return;
+            }
             if (presenter is null) Raylib.BeginDrawing();
             else
             {
@@ -223,9 +239,28 @@ internal static partial class DesktopApp
             }
             Raylib.EndShaderMode();
             Raylib.EndTextureMode();
-            // Uncapped, or missing the cap, a frame is shown once the next is drawn: the two overlap.
-            presenter.EndFrame(defer: _targetFps == 0 || _missedCap);
+            presenter.Show(presenter.Target, defer);
             EndFrameOnThread();
+        }
+
+        /// <summary>Whether the frame has exactly the window's pixels, with no bars beside it.</summary>
+        private bool FillsWindow(Letterbox box) =>
+            _frameW == Raylib.GetRenderWidth() && _frameH == Raylib.GetRenderHeight()
+            && MathF.Abs(box.X) < 0.5f && MathF.Abs(box.Y) < 0.5f
+            && MathF.Abs(box.Width - _frameW) < 0.5f && MathF.Abs(box.Height - _frameH) < 0.5f;
+
+        /// <summary>A spare frame target of the frame's size, for drawing the next frame while this one is read.</summary>
+        private bool SpareReady(X11Presenter presenter)
+        {
+            if (_spare.Id != 0 && _spareW == _frameW && _spareH == _frameH) return true;
+            presenter.ShowPending(); // the old spare may be what it still has to read
+            var fresh = Raylib.LoadRenderTexture(_frameW, _frameH);
+            if (!Raylib.IsRenderTextureValid(fresh)) return false;
+            if (_spare.Id != 0) Raylib.UnloadRenderTexture(_spare);
+            _spare = fresh;
+            Raylib.SetTextureFilter(_spare.Texture, TextureFilter.Bilinear);
+            (_spareW, _spareH) = (_frameW, _frameH);
+            return true;
         }
 
         /// <summary>The presenter, ready for a frame of the window's size; null when frames go through the swap.</summary>
@@ -307,6 +342,7 @@ internal static partial class DesktopApp
             Ui.Dispose();
             Renderer.Dispose();
             Raylib.UnloadRenderTexture(_frame);
+            if (_spare.Id != 0) Raylib.UnloadRenderTexture(_spare);
             Raylib.CloseWindow();
         }
     }

@@ -23,8 +23,9 @@ internal sealed unsafe class X11Presenter : IDisposable
     private readonly SemaphoreSlim _free = new(Buffers, Buffers), _ready = new(0, Buffers);
     private readonly Thread _thread;
     private readonly Shader _swizzle;
-    private int _width, _height, _composed, _handed;
-    private bool _pending, _disposed;
+    private int _width, _height, _next, _handed;
+    private uint _pendingFrom;
+    private bool _pending, _pendingInOrder, _disposed;
     private volatile bool _stop;
     private volatile string? _fault;
 
@@ -60,8 +61,8 @@ internal sealed unsafe class X11Presenter : IDisposable
     /// <summary>Why frames cannot be shown this way after all (the server refused one); the caller swaps again.</summary>
     public string? Fault => _fault;
 
-    /// <summary>The window-sized target this frame is composed in, for <see cref="Raylib.BeginTextureMode"/>.</summary>
-    public RenderTexture2D Target => _targets[_composed % Buffers];
+    /// <summary>The window-sized target to compose the next frame in, for <see cref="Raylib.BeginTextureMode"/>.</summary>
+    public RenderTexture2D Target => _targets[_next];
 
     /// <summary>The shader to compose the frame with (it writes the colours in the server's byte order).</summary>
     public Shader Composer => _swizzle;
@@ -116,39 +117,49 @@ internal sealed unsafe class X11Presenter : IDisposable
     }
 
     /// <summary>
-    /// Readies a target for a frame of the window's pixel size; false when frames must go through the swap
-    /// instead (the server refused one, or the driver cannot make the target or the shared memory).
+    /// Readies the presenter for a frame of the window's pixel size; false when frames must go through the swap
+    /// instead (the server refused one, or the driver cannot make the targets or the shared memory).
     /// </summary>
     public bool BeginFrame(int width, int height)
     {
         if (_fault is not null || width <= 0 || height <= 0) return false;
         if (width == _width && height == _height) return true;
-        if (_pending) HandOver(_composed - 1);
-        _pending = false;
+        ShowPending();
         Drain();
         FreeBuffers();
         return MakeBuffers(width, height);
     }
 
     /// <summary>
-    /// Call after the frame is composed (outside texture mode). The frame is read back and handed over
-    /// now, or with <paramref name="defer"/> after the next one has been composed, so the rasteriser
-    /// finishes it while the next is submitted.
+    /// Shows the window-sized picture in <paramref name="frame"/>: composed in <see cref="Target"/> (its colours in the
+    /// server's order), or the game's own frame when it covers the window exactly. It is read back now, or with
+    /// <paramref name="defer"/> once the next one has been handed over, so the rasteriser finishes it while the
+    /// next is submitted; <paramref name="frame"/> must then stay untouched until that next call. Call outside
+    /// texture mode.
     /// </summary>
-    public void EndFrame(bool defer)
+    public void Show(RenderTexture2D frame, bool defer)
     {
         GlCalls.Flush(); // start rasterising it now
-        int frame = _composed++;
-        if (_pending) HandOver(frame - 1);
-        _pending = defer;
-        if (!defer) HandOver(frame);
+        bool composed = frame.Id == _targets[_next].Id;
+        if (composed) _next ^= 1;
+        ShowPending();
+        if (defer) (_pending, _pendingFrom, _pendingInOrder) = (true, frame.Id, composed);
+        else HandOver(frame.Id, composed);
     }
 
-    private void HandOver(int frame)
+    /// <summary>Reads back and hands over the frame held back, if any (before what it was drawn in changes).</summary>
+    public void ShowPending()
+    {
+        if (!_pending) return;
+        _pending = false;
+        HandOver(_pendingFrom, _pendingInOrder);
+    }
+
+    private void HandOver(uint framebuffer, bool inServerOrder)
     {
         _free.Wait(); // the buffer two frames back has been shown
         ref var slot = ref _slots[_handed % Buffers];
-        GlCalls.ReadFrame(_targets[frame % Buffers].Id, _width, _height, slot.Pixels);
+        GlCalls.ReadFrame(framebuffer, _width, _height, slot.Pixels, swapRedBlue: !inServerOrder);
         slot.Width = _width;
         slot.Height = _height;
         _handed++;
@@ -216,14 +227,14 @@ internal sealed unsafe class X11Presenter : IDisposable
             if (_targets[i].Id != 0) Raylib.UnloadRenderTexture(_targets[i]);
             _targets[i] = default;
         }
-        (_width, _height) = (0, 0);
+        (_width, _height, _next) = (0, 0, 0);
     }
 
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
-        if (_pending && _fault is null) HandOver(_composed - 1); // the last frame drawn stays on screen
+        if (_fault is null) ShowPending(); // the last frame drawn stays on screen
         Drain();
         _stop = true;
         _ready.Release();
