@@ -221,11 +221,7 @@ internal static partial class DesktopApp
                 return;
             }
             if (presenter is null) Raylib.BeginDrawing();
-            else
-            {
-                Raylib.BeginTextureMode(presenter.Target);
-                Raylib.BeginShaderMode(presenter.Composer);
-            }
+            else Raylib.BeginTextureMode(presenter.Target);
             Raylib.ClearBackground(new RColor(0, 0, 0, 255));
             DrawSideBackdrop(box);
             // Render textures are stored bottom-up; a negative source height flips them upright.
@@ -237,7 +233,6 @@ internal static partial class DesktopApp
                 TimeFrame(Raylib.GetTime());
                 return;
             }
-            Raylib.EndShaderMode();
             Raylib.EndTextureMode();
             presenter.Show(presenter.Target, defer);
             EndFrameOnThread();

@@ -35,7 +35,7 @@ internal static unsafe class GlCalls
         _readPixels = (delegate* unmanaged<int, int, int, int, uint, uint, void*, void>)Find("glReadPixels");
     }
 
-    private const uint Renderer = 0x1F01, PackInvert = 0x8758, Rgba = 0x1908, Bgra = 0x80E1, UnsignedByte = 0x1401, ReadFramebuffer = 0x8CA8;
+    private const uint Renderer = 0x1F01, PackInvert = 0x8758, Bgra = 0x80E1, UnsignedByte = 0x1401, ReadFramebuffer = 0x8CA8;
 
     /// <summary>Whether the current context draws on the CPU (Mesa's software rasterisers), and the driver's name.</summary>
     public static bool IsSoftware(out string renderer)
@@ -59,15 +59,12 @@ internal static unsafe class GlCalls
         return ok;
     }
 
-    /// <summary>
-    /// Copies framebuffer <paramref name="framebuffer"/>'s pixels into <paramref name="into"/>, top row first, as
-    /// B, G, R, A bytes (<paramref name="swapRedBlue"/>) or in the order they are stored (a plain copy).
-    /// </summary>
-    public static void ReadFrame(uint framebuffer, int width, int height, byte* into, bool swapRedBlue)
+    /// <summary>Copies framebuffer <paramref name="framebuffer"/>'s pixels into <paramref name="into"/>, top row first, as B, G, R, A bytes.</summary>
+    public static void ReadFrame(uint framebuffer, int width, int height, byte* into)
     {
         _bindFramebuffer(ReadFramebuffer, framebuffer);
         _pixelStore(PackInvert, 1);
-        _readPixels(0, 0, width, height, swapRedBlue ? Bgra : Rgba, UnsignedByte, into);
+        _readPixels(0, 0, width, height, Bgra, UnsignedByte, into);
         // Left on, it would turn every later texture read (a saved screenshot) upside down as well.
         _pixelStore(PackInvert, 0);
         _bindFramebuffer(ReadFramebuffer, 0);

@@ -6,12 +6,13 @@ namespace Shadowline.Desktop.Rendering;
 /// <summary>
 /// Shows finished frames in the X window from a thread of its own. With software GL the buffer swap
 /// waits for the rasteriser threads to finish the frame and then for the X server to copy it, and the
-/// next frame cannot start before; here the frame is composed in one of two targets, read into shared
-/// memory and handed to the X server on the other thread. When frames run uncapped (or miss their cap)
-/// a frame is read back only once the next one has been submitted, so rasterising one overlaps
-/// submitting the other. Every frame is still shown, in order: the frame thread waits for a free
-/// buffer rather than dropping one. Graphics cards get nothing from this (their swap does not wait),
-/// so it is only used with software GL.
+/// next frame cannot start before; here the window's picture (the game's frame itself when it fills
+/// the window, else composed in one of two targets) is read into memory shared with the X server and
+/// handed to the server on the other thread. When frames run uncapped (or miss their cap) a frame is
+/// read back only once the next one has been submitted, so rasterising one overlaps submitting the
+/// other. Every frame is still shown, in order: the frame thread waits for a free buffer rather than
+/// dropping one. Graphics cards get nothing from this (their swap does not wait), so it is only used
+/// with software GL.
 /// </summary>
 internal sealed unsafe class X11Presenter : IDisposable
 {
@@ -22,10 +23,9 @@ internal sealed unsafe class X11Presenter : IDisposable
     private readonly RenderTexture2D[] _targets = new RenderTexture2D[Buffers];
     private readonly SemaphoreSlim _free = new(Buffers, Buffers), _ready = new(0, Buffers);
     private readonly Thread _thread;
-    private readonly Shader _swizzle;
     private int _width, _height, _next, _handed;
     private uint _pendingFrom;
-    private bool _pending, _pendingInOrder, _disposed;
+    private bool _pending, _disposed;
     private volatile bool _stop;
     private volatile string? _fault;
 
@@ -37,23 +37,11 @@ internal sealed unsafe class X11Presenter : IDisposable
         public int Width, Height;
     }
 
-    // The server takes B, G, R, X bytes; the frame is composed in that order so reading it back is a plain copy.
-    private const string SwizzleShader = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        out vec4 finalColor;
-        void main() { finalColor = (texture(texture0, fragTexCoord) * colDiffuse * fragColor).bgra; }
-        """;
-
-    private X11Presenter(nint conn, uint window, uint gc, Shader swizzle)
+    private X11Presenter(nint conn, uint window, uint gc)
     {
         _conn = conn;
         _window = window;
         _gc = gc;
-        _swizzle = swizzle;
         _thread = new Thread(ShowFrames) { IsBackground = true, Name = "frame presenter" };
         _thread.Start();
     }
@@ -63,9 +51,6 @@ internal sealed unsafe class X11Presenter : IDisposable
 
     /// <summary>The window-sized target to compose the next frame in, for <see cref="Raylib.BeginTextureMode"/>.</summary>
     public RenderTexture2D Target => _targets[_next];
-
-    /// <summary>The shader to compose the frame with (it writes the colours in the server's byte order).</summary>
-    public Shader Composer => _swizzle;
 
     /// <summary>
     /// A presenter for the current GL context's window, or null (with why) where this cannot work or
@@ -86,9 +71,7 @@ internal sealed unsafe class X11Presenter : IDisposable
             if (why.Length > 0) return null;
             uint gc = Xcb.xcb_generate_id(conn);
             if (Xcb.Failed(conn, Xcb.xcb_create_gc_checked(conn, gc, window, 0, null))) { why = "the X server refused a graphics context"; return null; }
-            var swizzle = Raylib.LoadShaderFromMemory(null, SwizzleShader);
-            if (!Raylib.IsShaderValid(swizzle)) { why = "the frame shader did not compile"; return null; }
-            var presenter = new X11Presenter(conn, window, gc, swizzle);
+            var presenter = new X11Presenter(conn, window, gc);
             conn = 0; // the presenter owns it now
             return presenter;
         }
@@ -131,8 +114,8 @@ internal sealed unsafe class X11Presenter : IDisposable
     }
 
     /// <summary>
-    /// Shows the window-sized picture in <paramref name="frame"/>: composed in <see cref="Target"/> (its colours in the
-    /// server's order), or the game's own frame when it covers the window exactly. It is read back now, or with
+    /// Shows the window-sized picture in <paramref name="frame"/>: composed in <see cref="Target"/>, or the game's
+    /// own frame when it covers the window exactly. It is read back now, or with
     /// <paramref name="defer"/> once the next one has been handed over, so the rasteriser finishes it while the
     /// next is submitted; <paramref name="frame"/> must then stay untouched until that next call. Call outside
     /// texture mode.
@@ -140,11 +123,10 @@ internal sealed unsafe class X11Presenter : IDisposable
     public void Show(RenderTexture2D frame, bool defer)
     {
         GlCalls.Flush(); // start rasterising it now
-        bool composed = frame.Id == _targets[_next].Id;
-        if (composed) _next ^= 1;
+        if (frame.Id == _targets[_next].Id) _next ^= 1;
         ShowPending();
-        if (defer) (_pending, _pendingFrom, _pendingInOrder) = (true, frame.Id, composed);
-        else HandOver(frame.Id, composed);
+        if (defer) (_pending, _pendingFrom) = (true, frame.Id);
+        else HandOver(frame.Id);
     }
 
     /// <summary>Reads back and hands over the frame held back, if any (before what it was drawn in changes).</summary>
@@ -152,17 +134,17 @@ internal sealed unsafe class X11Presenter : IDisposable
     {
         if (!_pending) return;
         _pending = false;
-        HandOver(_pendingFrom, _pendingInOrder);
+        HandOver(_pendingFrom);
     }
 
-    private void HandOver(uint framebuffer, bool inServerOrder)
+    private void HandOver(uint framebuffer)
     {
         _free.Wait(); // the buffer two frames back has been shown
-        ref var slot = ref _slots[_handed % Buffers];
-        GlCalls.ReadFrame(framebuffer, _width, _height, slot.Pixels, swapRedBlue: !inServerOrder);
+        ref var slot = ref _slots[_handed];
+        GlCalls.ReadFrame(framebuffer, _width, _height, slot.Pixels);
         slot.Width = _width;
         slot.Height = _height;
-        _handed++;
+        _handed ^= 1; // the thread takes the buffers in the same turns
         _ready.Release();
     }
 
@@ -173,8 +155,8 @@ internal sealed unsafe class X11Presenter : IDisposable
         {
             _ready.Wait();
             if (_stop) return;
-            var slot = _slots[shown % Buffers];
-            shown++;
+            var slot = _slots[shown];
+            shown ^= 1;
             if (_fault is null)
             {
                 // Checked, so the answer says the server has finished reading the buffer before it is reused.
@@ -240,7 +222,6 @@ internal sealed unsafe class X11Presenter : IDisposable
         _ready.Release();
         _thread.Join();
         FreeBuffers();
-        Raylib.UnloadShader(_swizzle);
         Xcb.xcb_free_gc(_conn, _gc);
         Xcb.xcb_disconnect(_conn);
         _free.Dispose();
