@@ -20,6 +20,18 @@ public class LiveWindowTests
         return Math.Abs(c.R - CardColour.R) < 4 && Math.Abs(c.G - CardColour.G) < 4 && Math.Abs(c.B - CardColour.B) < 4;
     }
 
+    /// <summary>Where two shots differ, for a failure message: how many pixels and the box around them.</summary>
+    private static string Difference(string a, string b)
+    {
+        var (pa, pb) = (Png.Load(a), Png.Load(b));
+        if ((pa.Width, pa.Height) != (pb.Width, pb.Height)) return $"sizes {pa.Width}x{pa.Height} and {pb.Width}x{pb.Height}";
+        int n = 0, x0 = int.MaxValue, y0 = int.MaxValue, x1 = -1, y1 = -1;
+        for (int y = 0; y < pa.Height; y++)
+            for (int x = 0; x < pa.Width; x++)
+                if (pa[x, y] != pb[x, y]) { n++; (x0, y0, x1, y1) = (Math.Min(x0, x), Math.Min(y0, y), Math.Max(x1, x), Math.Max(y1, y)); }
+        return $"{n} pixels differ, within ({x0},{y0})-({x1},{y1})";
+    }
+
     private static (string, string) TwoShots(LiveWindow w)
     {
         var a = w.Screenshot();
@@ -46,7 +58,7 @@ public class LiveWindowTests
             w.TapWithinOneFrame("Escape"); // down and up before the window polls again: the press must still count
             var (p1, p2) = TwoShots(w);
             Assert.True(IsCard(p1, PauseCardOnly), "no pause card after Esc");
-            Assert.True(Same(p1, p2), "time kept running under the pause panel");
+            if (!Same(p1, p2)) Assert.Fail($"time kept running under the pause panel: {Difference(p1, p2)}");
 
             w.Tap("Down", "Down", "Return"); // Resume, Settings, press
             var s1 = w.Screenshot();

@@ -18,6 +18,8 @@ internal static unsafe class GlCalls
     private static delegate* unmanaged<uint, int, void> _pixelStore;
     private static delegate* unmanaged<uint, uint, void> _bindFramebuffer;
     private static delegate* unmanaged<int, int, int, int, uint, uint, void*, void> _readPixels;
+    private static delegate* unmanaged<uint, uint, void> _bindTexture;
+    private static delegate* unmanaged<uint, int, int, int, int, int, int, int, void> _copyTexSubImage2D;
     private static bool _looked;
 
     private static void Look()
@@ -33,6 +35,31 @@ internal static unsafe class GlCalls
         _pixelStore = (delegate* unmanaged<uint, int, void>)Find("glPixelStorei");
         _bindFramebuffer = (delegate* unmanaged<uint, uint, void>)Find("glBindFramebuffer");
         _readPixels = (delegate* unmanaged<int, int, int, int, uint, uint, void*, void>)Find("glReadPixels");
+        _bindTexture = (delegate* unmanaged<uint, uint, void>)Find("glBindTexture");
+        _copyTexSubImage2D = (delegate* unmanaged<uint, int, int, int, int, int, int, int, void>)Find("glCopyTexSubImage2D");
+    }
+
+    /// <summary>Whether <see cref="CopyToTexture"/> can work here.</summary>
+    public static bool CanCopyToTexture
+    {
+        get
+        {
+            Look();
+            return _bindTexture != null && _copyTexSubImage2D != null && _bindFramebuffer != null;
+        }
+    }
+
+    /// <summary>Copies the bottom-left <paramref name="width"/>×<paramref name="height"/> of a framebuffer into a texture of that size, row for row.</summary>
+    public static void CopyToTexture(uint framebuffer, uint texture, int width, int height)
+    {
+        const uint Texture2D = 0x0DE1;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ActiveTextureSlot(0);
+        _bindFramebuffer(ReadFramebuffer, framebuffer);
+        _bindTexture(Texture2D, texture);
+        _copyTexSubImage2D(Texture2D, 0, 0, 0, 0, 0, width, height);
+        _bindTexture(Texture2D, 0);
+        _bindFramebuffer(ReadFramebuffer, 0);
     }
 
     private const uint Renderer = 0x1F01, PackInvert = 0x8758, Bgra = 0x80E1, UnsignedByte = 0x1401, ReadFramebuffer = 0x8CA8;

@@ -27,13 +27,17 @@ internal readonly record struct UiCommand(UiOp Op, UiRect Rect, RColor Color, st
 /// and coverage, so putting it over the world blends just as drawing each element there would. Only
 /// the tiles something was drawn in are put over, so a few labels do not cost a whole screen of blending.
 /// </summary>
-internal sealed partial class UiDrawer
+internal sealed unsafe partial class UiDrawer
 {
     private UiCommand[] _commands = new UiCommand[128];
     private int _count;
     private UiCommand[] _layerCommands = new UiCommand[128];
     private int _layerCount = -1; // nothing drawn yet
     private RenderTexture2D _layer;
+    // What is put over the frame: a copy of the layer in a texture no framebuffer draws into. A software
+    // driver waits for everything it still has to draw before it samples a texture that is a framebuffer's
+    // (here: the whole world of this frame, ~1 ms on the frame thread); a plain texture it samples at once.
+    private Texture2D _shown;
     private int _layerW, _layerH;
     private (int, int) _refused;
 
@@ -101,7 +105,9 @@ internal sealed partial class UiDrawer
             Raylib.EndBlendMode();
             Raylib.EndTextureMode();
             KeepRecordAsLayer();
+            if (_shown.Id != 0) Rendering.GlCalls.CopyToTexture(_layer.Id, _shown.Id, frameW, frameH);
         }
+        var source = _shown.Id != 0 ? _shown : _layer.Texture;
         Raylib.BeginTextureMode(frame);
         Rendering.FrameBlend.Begin(Rlgl.ONE);
         for (int ty = 0; ty < _tilesY; ty++)
@@ -114,8 +120,8 @@ internal sealed partial class UiDrawer
                 while (end + 1 < _tilesX && _tiles[row + end + 1]) end++;
                 int x = tx * Tile, y = ty * Tile;
                 int w = Math.Min((end + 1) * Tile, frameW) - x, h = Math.Min(y + Tile, frameH) - y;
-                // Render textures are stored bottom-up: a negative height flips the layer upright.
-                Raylib.DrawTextureRec(_layer.Texture, new Rectangle(x, frameH - y - h, w, -h), new Vector2(x, y), Opaque);
+                // Render textures are stored bottom-up (and so is the copy): a negative height flips the layer upright.
+                Raylib.DrawTextureRec(source, new Rectangle(x, frameH - y - h, w, -h), new Vector2(x, y), Opaque);
                 tx = end;
             }
         }
@@ -176,9 +182,12 @@ internal sealed partial class UiDrawer
             _refused = (w, h);
             return false;
         }
-        if (_layerW > 0) Raylib.UnloadRenderTexture(_layer);
+        DisposeLayer();
         _layer = fresh;
         (_layerW, _layerH) = (w, h);
+        _shown = Rendering.GlCalls.CanCopyToTexture
+            ? new Texture2D { Id = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1), Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }
+            : default;
         _layerCount = -1;
         (_tilesX, _tilesY) = ((w + Tile - 1) / Tile, (h + Tile - 1) / Tile);
         _tiles = new bool[_tilesX * _tilesY];
@@ -188,6 +197,8 @@ internal sealed partial class UiDrawer
     private void DisposeLayer()
     {
         if (_layerW > 0) Raylib.UnloadRenderTexture(_layer);
+        if (_shown.Id != 0) Raylib.UnloadTexture(_shown);
+        _shown = default;
         _layerW = _layerH = 0;
     }
 }
