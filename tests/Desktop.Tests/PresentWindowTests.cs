@@ -42,4 +42,23 @@ public class PresentWindowTests
         double differ = threaded.DifferingShare(swapped, tolerance: 2);
         Assert.True(differ < 0.002, $"{differ:P2} of the pixels differ from the swapped picture");
     }
+
+    [SkippableFact]
+    public void Without_memory_shared_with_the_X_server_frames_go_through_the_swap_and_still_show()
+    {
+        Skip.If(ScaledDisplay.Problem() is not null, ScaledDisplay.Problem());
+        using var display = new ScaledDisplay(96, serverOptions: ["-extension", "MIT-SHM"]);
+        var w = LiveWindow.OnDisplay(display.Name, AppProcess.TempDir(), "--scene", "test-card");
+        (int R, int G, int B) bg;
+        using (w)
+        {
+            w.Move(0, 0);
+            Thread.Sleep(1000);
+            var (width, height) = w.Size();
+            var box = Letterbox.Fit(width, height, DesktopApp.FrameWidth, DesktopApp.FrameHeight);
+            bg = display.Pixel((int)box.X + 4, (int)(box.Y + box.Height / 2));
+        }
+        Assert.Contains("Frames are shown by the driver's swap: the X server offers no shared memory", w.Output);
+        Assert.True(Math.Abs(bg.R - 20) <= 3 && Math.Abs(bg.G - 20) <= 3 && Math.Abs(bg.B - 26) <= 3, $"background {bg}");
+    }
 }

@@ -23,12 +23,13 @@ internal sealed class ScaledDisplay : IDisposable
         return null;
     }
 
-    public ScaledDisplay(int dpi, int width = 1280, int height = 1024)
+    /// <param name="serverOptions">More of Xvfb's options, such as an extension to leave out.</param>
+    public ScaledDisplay(int dpi, int width = 1280, int height = 1024, params string[] serverOptions)
     {
         _dir = AppProcess.TempDir();
         var psi = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true };
         // -noreset: the server keeps the resource property when the last client goes.
-        foreach (var a in (string[])["-displayfd", "1", "-noreset", "-nolisten", "tcp", "-fbdir", _dir, "-screen", "0", $"{width}x{height}x24"]) psi.ArgumentList.Add(a);
+        foreach (var a in (string[])["-displayfd", "1", "-noreset", "-nolisten", "tcp", "-fbdir", _dir, "-screen", "0", $"{width}x{height}x24", .. serverOptions]) psi.ArgumentList.Add(a);
         _server = Process.Start(psi)!;
         _ = _server.StandardError.ReadToEndAsync();
         var number = _server.StandardOutput.ReadLineAsync();
