@@ -17,7 +17,7 @@ internal static partial class DesktopApp
     {
         private RenderTexture2D _frame, _spare; // the spare: the last frame, while the presenter still reads it
         private int _frameW = FrameWidth, _frameH = FrameHeight, _spareW, _spareH;
-        private (int, int) _refused;
+        private (int, int) _refused, _spareRefused;
         private X11Presenter? _presenter;
         private int _targetFps;
         private double _lastFrameEnd;
@@ -109,9 +109,6 @@ internal static partial class DesktopApp
 
         /// <summary>Seconds the last frame took, from one shown frame to the next.</summary>
         public float FrameTime => _frameTime;
-
-        /// <summary>Whether frames are shown from the presenting thread.</summary>
-        public bool PresentsOnThread => _presenter is not null;
 
         public const string Title = "Shadowline";
 
@@ -248,9 +245,14 @@ internal static partial class DesktopApp
         private bool SpareReady(X11Presenter presenter)
         {
             if (_spare.Id != 0 && _spareW == _frameW && _spareH == _frameH) return true;
+            if ((_frameW, _frameH) == _spareRefused) return false; // composed as before; not asked again each frame
             presenter.ShowPending(); // the old spare may be what it still has to read
             var fresh = Raylib.LoadRenderTexture(_frameW, _frameH);
-            if (!Raylib.IsRenderTextureValid(fresh)) return false;
+            if (!Raylib.IsRenderTextureValid(fresh))
+            {
+                _spareRefused = (_frameW, _frameH);
+                return false;
+            }
             if (_spare.Id != 0) Raylib.UnloadRenderTexture(_spare);
             _spare = fresh;
             Raylib.SetTextureFilter(_spare.Texture, TextureFilter.Bilinear);
