@@ -15,9 +15,7 @@ internal static partial class DesktopApp
     /// <summary>The native window, its portrait render texture and the drawers.</summary>
     internal sealed partial class Window : IDisposable
     {
-        private RenderTexture2D _frame, _spare; // the spare: the last frame, while the presenter still reads it
-        private int _frameW = FrameWidth, _frameH = FrameHeight, _spareW, _spareH;
-        private (int, int) _refused, _spareRefused;
+        private FrameTarget _frame, _spare; // the spare: the last frame, while the presenter still reads it
         private X11Presenter? _presenter;
         private int _targetFps;
         private double _lastFrameEnd;
@@ -32,15 +30,16 @@ internal static partial class DesktopApp
         public bool ReferenceResolution { get; set; }
 
         /// <summary>The pixels the last frame was drawn with.</summary>
-        public (int Width, int Height) FramePixels => (_frameW, _frameH);
+        public (int Width, int Height) FramePixels => (_frame.Width, _frame.Height);
         public UiDrawer Ui { get; }
 
         private Window(RenderTexture2D frame)
         {
-            _frame = frame;
-            Raylib.SetTextureFilter(_frame.Texture, TextureFilter.Bilinear);
+            _frame = new FrameTarget(frame, FrameWidth, FrameHeight);
+            Raylib.SetTextureFilter(frame.Texture, TextureFilter.Bilinear);
             Renderer = new WorldRenderer();
             Ui = new UiDrawer(DesktopPaths.ContentDir);
+            _lastFrameEnd = Raylib.GetTime();
         }
 
         /// <param name="swapOnly">Show frames through the driver's own swap even where a presenting thread would be faster.</param>
@@ -88,7 +87,6 @@ internal static partial class DesktopApp
             }
             var window = new Window(frame);
             window.SetTargetFps(fps);
-            window._lastFrameEnd = Raylib.GetTime();
             if (!swapOnly) window.StartPresenter();
             return window;
         }
@@ -164,36 +162,64 @@ internal static partial class DesktopApp
             if (_drawInSpare)
             {
                 // The last frame may still be read by the presenter: this one goes into the other target.
-                (_frame, _spare, _frameW, _frameH, _spareW, _spareH) = (_spare, _frame, _spareW, _spareH, _frameW, _frameH);
+                (_frame, _spare) = (_spare, _frame);
                 _drawInSpare = false;
             }
             FitFrame();
-            Raylib.BeginTextureMode(_frame);
+            Raylib.BeginTextureMode(_frame.Target);
             Rendering.FrameBlend.Begin();
-            Renderer.Draw(world, _frameW, _frameH, realDelta);
+            Renderer.Draw(world, _frame.Width, _frame.Height, realDelta);
             Raylib.EndBlendMode();
             Raylib.EndTextureMode();
             // The UI lays out in reference units and is drawn over at this frame's pixels, from its own layer.
-            Ui.DrawOver(world, _frame, _frameW, _frameH, FrameWidth, FrameHeight);
+            Ui.DrawOver(world, _frame.Target, _frame.Width, _frame.Height, FrameWidth, FrameHeight);
         }
 
         /// <summary>Makes the render target the size the frame covers on screen (or the reference size), when it changed.</summary>
         private void FitFrame()
         {
             var (w, h) = ReferenceResolution ? (FrameWidth, FrameHeight) : FrameSize.For(Letterbox, PixelsPerPoint(), RenderScale);
-            if ((w == _frameW && h == _frameH) || (w, h) == _refused) return;
-            var fresh = Raylib.LoadRenderTexture(w, h);
-            if (!Raylib.IsRenderTextureValid(fresh))
+            // Refused, it keeps drawing into the old one: a stretched picture is better than none.
+            _frame.Fit(w, h, warn: true);
+        }
+
+        /// <summary>A render target the frame is drawn in, and its size.</summary>
+        private struct FrameTarget(RenderTexture2D target, int width, int height)
+        {
+            public RenderTexture2D Target = target;
+            public int Width = width, Height = height;
+            private (int, int) _refused;
+
+            /// <summary>
+            /// Makes it <paramref name="w"/>×<paramref name="h"/> when it is not yet. False when the driver refuses that
+            /// size: it stays as it was, and the size is not asked for again (with <paramref name="warn"/>, the log says so once).
+            /// </summary>
+            public bool Fit(int w, int h, bool warn)
             {
-                // Keep drawing into the old one: a stretched picture is better than none.
-                Log.Warn($"The graphics driver cannot make a {w}x{h} render target; the frame stays {_frameW}x{_frameH}.");
-                _refused = (w, h);
-                return;
+                if (!WouldRemake(w, h)) return Is(w, h);
+                var fresh = Raylib.LoadRenderTexture(w, h);
+                if (!Raylib.IsRenderTextureValid(fresh))
+                {
+                    if (warn) Log.Warn($"The graphics driver cannot make a {w}x{h} render target; the frame stays {Width}x{Height}.");
+                    _refused = (w, h);
+                    return false;
+                }
+                Unload();
+                Raylib.SetTextureFilter(fresh.Texture, TextureFilter.Bilinear);
+                (Target, Width, Height) = (fresh, w, h);
+                return true;
             }
-            Raylib.UnloadRenderTexture(_frame);
-            _frame = fresh;
-            Raylib.SetTextureFilter(_frame.Texture, TextureFilter.Bilinear);
-            (_frameW, _frameH) = (w, h);
+
+            /// <summary>Whether <see cref="Fit"/> would make a new target for that size (and let go of this one).</summary>
+            public readonly bool WouldRemake(int w, int h) => !Is(w, h) && (w, h) != _refused;
+
+            private readonly bool Is(int w, int h) => Target.Id != 0 && (w, h) == (Width, Height);
+
+            public void Unload()
+            {
+                if (Target.Id != 0) Raylib.UnloadRenderTexture(Target);
+                Target = default;
+            }
         }
 
         private static float PixelsPerPoint()
@@ -212,7 +238,7 @@ internal static partial class DesktopApp
             if (presenter is not null && FillsWindow(box) && SpareReady(presenter))
             {
                 // The frame is the window's picture already: shown as it is, and the next is drawn in the spare.
-                presenter.Show(_frame, defer);
+                presenter.Show(_frame.Target, defer);
                 _drawInSpare = true;
                 EndFrameOnThread();
                 return;
@@ -222,7 +248,7 @@ internal static partial class DesktopApp
             Raylib.ClearBackground(new RColor(0, 0, 0, 255));
             DrawSideBackdrop(box);
             // Render textures are stored bottom-up; a negative source height flips them upright.
-            Raylib.DrawTexturePro(_frame.Texture, new Rectangle(0, 0, _frameW, -_frameH),
+            Raylib.DrawTexturePro(_frame.Target.Texture, new Rectangle(0, 0, _frame.Width, -_frame.Height),
                 new Rectangle(box.X, box.Y, box.Width, box.Height), Vector2.Zero, 0, new RColor(255, 255, 255, 255));
             if (presenter is null)
             {
@@ -237,27 +263,16 @@ internal static partial class DesktopApp
 
         /// <summary>Whether the frame has exactly the window's pixels, with no bars beside it.</summary>
         private bool FillsWindow(Letterbox box) =>
-            _frameW == Raylib.GetRenderWidth() && _frameH == Raylib.GetRenderHeight()
+            _frame.Width == Raylib.GetRenderWidth() && _frame.Height == Raylib.GetRenderHeight()
             && MathF.Abs(box.X) < 0.5f && MathF.Abs(box.Y) < 0.5f
-            && MathF.Abs(box.Width - _frameW) < 0.5f && MathF.Abs(box.Height - _frameH) < 0.5f;
+            && MathF.Abs(box.Width - _frame.Width) < 0.5f && MathF.Abs(box.Height - _frame.Height) < 0.5f;
 
         /// <summary>A spare frame target of the frame's size, for drawing the next frame while this one is read.</summary>
         private bool SpareReady(X11Presenter presenter)
         {
-            if (_spare.Id != 0 && _spareW == _frameW && _spareH == _frameH) return true;
-            if ((_frameW, _frameH) == _spareRefused) return false; // composed as before; not asked again each frame
-            presenter.ShowPending(); // the old spare may be what it still has to read
-            var fresh = Raylib.LoadRenderTexture(_frameW, _frameH);
-            if (!Raylib.IsRenderTextureValid(fresh))
-            {
-                _spareRefused = (_frameW, _frameH);
-                return false;
-            }
-            if (_spare.Id != 0) Raylib.UnloadRenderTexture(_spare);
-            _spare = fresh;
-            Raylib.SetTextureFilter(_spare.Texture, TextureFilter.Bilinear);
-            (_spareW, _spareH) = (_frameW, _frameH);
-            return true;
+            var (w, h) = (_frame.Width, _frame.Height);
+            if (_spare.WouldRemake(w, h)) presenter.ShowPending(); // the old spare may be what it still has to read
+            return _spare.Fit(w, h, warn: false); // refused, the frame is composed as before
         }
 
         /// <summary>The presenter, ready for a frame of the window's size; null when frames go through the swap.</summary>
@@ -299,10 +314,10 @@ internal static partial class DesktopApp
         {
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
             if (box.Width >= w - 1 && box.Height >= h - 1) return;
-            float cover = MathF.Max((float)w / _frameW, (float)h / _frameH);
+            float cover = MathF.Max((float)w / _frame.Width, (float)h / _frame.Height);
             float srcW = w / cover, srcH = h / cover;
-            var src = new Rectangle((_frameW - srcW) / 2f, (_frameH - srcH) / 2f, srcW, -srcH);
-            Raylib.DrawTexturePro(_frame.Texture, src, new Rectangle(0, 0, w, h), Vector2.Zero, 0, BackdropTint);
+            var src = new Rectangle((_frame.Width - srcW) / 2f, (_frame.Height - srcH) / 2f, srcW, -srcH);
+            Raylib.DrawTexturePro(_frame.Target.Texture, src, new Rectangle(0, 0, w, h), Vector2.Zero, 0, BackdropTint);
         }
 
         private static readonly RColor BackdropTint = new(96, 96, 104, 255);
@@ -323,7 +338,7 @@ internal static partial class DesktopApp
         /// <summary>Saves the portrait frame (not the letterboxed window) as an opaque PNG.</summary>
         public bool SaveFrame(string path)
         {
-            var img = Raylib.LoadImageFromTexture(_frame.Texture);
+            var img = Raylib.LoadImageFromTexture(_frame.Target.Texture);
             try
             {
                 Raylib.ImageFlipVertical(ref img);
@@ -338,8 +353,8 @@ internal static partial class DesktopApp
             _presenter?.Dispose();
             Ui.Dispose();
             Renderer.Dispose();
-            Raylib.UnloadRenderTexture(_frame);
-            if (_spare.Id != 0) Raylib.UnloadRenderTexture(_spare);
+            _frame.Unload();
+            _spare.Unload();
             Raylib.CloseWindow();
         }
     }

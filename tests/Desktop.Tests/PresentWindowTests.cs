@@ -8,6 +8,16 @@ public class PresentWindowTests
 {
     private const string OnThread = "Frames are shown from a thread of their own";
 
+    /// <summary>Beside the card's left edge, halfway down, where no shape stands: its background shows there.</summary>
+    private static (int X, int Y) BackgroundPoint(int width, int height)
+    {
+        var box = Letterbox.Fit(width, height, DesktopApp.FrameWidth, DesktopApp.FrameHeight);
+        return ((int)box.X + 4, (int)(box.Y + box.Height / 2));
+    }
+
+    // In the card's own colours: red and blue swapped, or rows upside down, fail it.
+    private static void AssertBackground((int R, int G, int B) seen) => WindowTests.Near(FixtureScenes.TestCardBackground, seen, within: 4);
+
     private static (XWindowImage Image, string Output) Shown(int width, int height, params string[] extra)
     {
         var w = new LiveWindow(AppProcess.TempDir(), ["--scene", "test-card", .. extra]);
@@ -35,10 +45,8 @@ public class PresentWindowTests
         Assert.DoesNotContain(OnThread, swapLog);
 
         Assert.Equal((width, height), (threaded.Width, threaded.Height));
-        // The card's background beside its left edge, halfway down, where no shape stands: in its own colours.
-        var box = Letterbox.Fit(width, height, DesktopApp.FrameWidth, DesktopApp.FrameHeight);
-        var bg = threaded[(int)box.X + 4, (int)(box.Y + box.Height / 2)];
-        Assert.True(Math.Abs(bg.R - 20) <= 3 && Math.Abs(bg.G - 20) <= 3 && Math.Abs(bg.B - 26) <= 3, $"background {bg}");
+        var (x, y) = BackgroundPoint(width, height);
+        AssertBackground(threaded[x, y]);
         double differ = threaded.DifferingShare(swapped, tolerance: 2);
         Assert.True(differ < 0.002, $"{differ:P2} of the pixels differ from the swapped picture");
     }
@@ -55,10 +63,10 @@ public class PresentWindowTests
             w.Move(0, 0);
             Thread.Sleep(1000);
             var (width, height) = w.Size();
-            var box = Letterbox.Fit(width, height, DesktopApp.FrameWidth, DesktopApp.FrameHeight);
-            bg = display.Pixel((int)box.X + 4, (int)(box.Y + box.Height / 2));
+            var (x, y) = BackgroundPoint(width, height);
+            bg = display.Pixel(x, y);
         }
         Assert.Contains("Frames are shown by the driver's swap: the X server offers no shared memory", w.Output);
-        Assert.True(Math.Abs(bg.R - 20) <= 3 && Math.Abs(bg.G - 20) <= 3 && Math.Abs(bg.B - 26) <= 3, $"background {bg}");
+        AssertBackground(bg);
     }
 }

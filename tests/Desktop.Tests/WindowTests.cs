@@ -122,10 +122,11 @@ public class WindowTests
         Near(FixtureScenes.ButtonPressed, Png.Load(path)[540, 960]);
     }
 
-    private static void Near(Color expected, (int R, int G, int B) actual)
+    /// <summary>Each channel of <paramref name="actual"/> less than <paramref name="within"/> from <paramref name="expected"/>'s.</summary>
+    internal static void Near(Color expected, (int R, int G, int B) actual, int within = 6)
     {
         int dr = Math.Abs((int)(expected.r * 255) - actual.R), dg = Math.Abs((int)(expected.g * 255) - actual.G), db = Math.Abs((int)(expected.b * 255) - actual.B);
-        Assert.True(dr < 6 && dg < 6 && db < 6, $"expected {expected}, got {actual}");
+        Assert.True(dr < within && dg < within && db < within, $"expected {expected}, got {actual}");
     }
 
     [SkippableFact]

@@ -1,23 +1,18 @@
 using System.Runtime.InteropServices;
+using Shadowline.Desktop.Rendering;
+using Xcb = Shadowline.Desktop.Rendering.X11Presenter.Xcb;
 
 namespace Shadowline.Desktop.Tests;
 
 /// <summary>What an X window shows, read from the X server (as a screen grab would see it), B, G, R, X bytes a pixel.</summary>
 internal sealed unsafe class XWindowImage
 {
-    private const string Xcb = "libxcb.so.1";
-    [DllImport(Xcb)] private static extern nint xcb_connect(byte* display, out int screen);
-    [DllImport(Xcb)] private static extern void xcb_disconnect(nint c);
-    [DllImport(Xcb)] private static extern uint xcb_get_geometry(nint c, uint drawable);
-    [DllImport(Xcb)] private static extern Geometry* xcb_get_geometry_reply(nint c, uint cookie, void** error);
-    [DllImport(Xcb)] private static extern uint xcb_get_image(nint c, byte format, uint drawable, short x, short y, ushort w, ushort h, uint planes);
-    [DllImport(Xcb)] private static extern void* xcb_get_image_reply(nint c, uint cookie, void** error);
-    [DllImport(Xcb)] private static extern byte* xcb_get_image_data(void* reply);
-    [DllImport(Xcb)] private static extern int xcb_get_image_data_length(void* reply);
-    [DllImport("libc")] private static extern void free(void* p);
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct Geometry { public byte Type, Depth; public ushort Sequence; public uint Length, Root; public short X, Y; public ushort Width, Height, Border; }
+    // Reading a window's pixels back is the tests' alone; the rest is the presenter's own binding.
+    private const string Lib = "libxcb.so.1";
+    [DllImport(Lib)] private static extern uint xcb_get_image(nint c, byte format, uint drawable, short x, short y, ushort w, ushort h, uint planes);
+    [DllImport(Lib)] private static extern void* xcb_get_image_reply(nint c, uint cookie, void** error);
+    [DllImport(Lib)] private static extern byte* xcb_get_image_data(void* reply);
+    [DllImport(Lib)] private static extern int xcb_get_image_data_length(void* reply);
 
     public int Width { get; }
     public int Height { get; }
@@ -29,25 +24,25 @@ internal sealed unsafe class XWindowImage
     public static XWindowImage Grab(string id)
     {
         uint window = uint.Parse(id);
-        var c = xcb_connect(null, out _);
+        var c = Xcb.xcb_connect(null, out _);
         try
         {
-            var g = xcb_get_geometry_reply(c, xcb_get_geometry(c, window), null);
-            Assert.True(g != null, $"no window {id}");
-            int w = g->Width, h = g->Height, gx = g->X, gy = g->Y;
-            free(g);
+            var g = Xcb.Geometry(c, window);
+            Assert.True(g is not null, $"no window {id}");
+            var (w, h, _) = g.Value;
             void* error = null;
-            var reply = xcb_get_image_reply(c, xcb_get_image(c, 2, window, 0, 0, (ushort)w, (ushort)h, uint.MaxValue), &error);
-            Assert.True(reply != null, $"window {id} ({w}x{h} at {gx},{gy}) gave no image: X error {(error == null ? 0 : ((byte*)error)[1])}");
+            var reply = xcb_get_image_reply(c, xcb_get_image(c, Xcb.ZPixmap, window, 0, 0, (ushort)w, (ushort)h, uint.MaxValue), &error);
+            // The server hands over only what is on screen (X error 8 otherwise).
+            Assert.True(reply != null, $"window {id} ({w}x{h}) gave no image: X error {(error == null ? 0 : ((byte*)error)[1])}");
             try
             {
                 int length = xcb_get_image_data_length(reply);
                 Assert.Equal(w * h * 4, length);
                 return new XWindowImage(w, h, new ReadOnlySpan<byte>(xcb_get_image_data(reply), length).ToArray());
             }
-            finally { free(reply); }
+            finally { X11Presenter.Libc.free(reply); }
         }
-        finally { xcb_disconnect(c); }
+        finally { Xcb.xcb_disconnect(c); }
     }
 
     public (int R, int G, int B) this[int x, int y]

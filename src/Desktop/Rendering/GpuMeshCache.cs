@@ -57,7 +57,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     {
         for (var shape = PrimitiveShape.Cube; shape <= PrimitiveShape.Quad; shape++)
         {
-            // A shape without round sides is drawn at level 0 alone (see ShapeDetail.For).
+            // A shape without round sides is drawn at level 0 alone (see ShapeDetail.Choose).
             int levels = ShapeDetail.IsRound(shape) ? PrimitiveMeshes.DetailLevels : 1;
             bool rings = shape is PrimitiveShape.Sphere or PrimitiveShape.Capsule;
             for (int detail = 0; detail < levels; detail++)
@@ -69,18 +69,18 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         }
     }
 
-    /// <summary>The shape with sides of detail level <paramref name="detail"/> and rings of level <paramref name="rings"/>
+    /// <summary>The shape with sides of detail level <paramref name="sides"/> and rings of level <paramref name="rings"/>
     /// (see <see cref="PrimitiveMeshes.DetailLevels"/>); with <paramref name="capsOnly"/>, only its flat ends (see
     /// <see cref="ShapeDetail.CapsOnly"/>).</summary>
-    public bool TryGetPrimitive(PrimitiveShape shape, int detail, int rings, bool capsOnly, out RMesh gpu)
+    public bool TryGetPrimitive(PrimitiveShape shape, int sides, int rings, bool capsOnly, out RMesh gpu)
     {
         const int Levels = PrimitiveMeshes.DetailLevels;
-        int i = (((int)shape * Levels + detail) * Levels + rings) * 2 + (capsOnly ? 1 : 0);
-        if ((int)shape <= 0 || (uint)detail >= Levels || (uint)rings >= Levels || i >= _primitive.Length) { gpu = default; return false; }
+        int i = (((int)shape * Levels + sides) * Levels + rings) * 2 + (capsOnly ? 1 : 0);
+        if ((int)shape <= 0 || (uint)sides >= Levels || (uint)rings >= Levels || i >= _primitive.Length) { gpu = default; return false; }
         var e = _primitive[i];
         if (e is null)
         {
-            _primitiveData[i] = PrimitiveMeshes.Create(shape, detail, rings) is { } made ? MeshWeld.Weld(capsOnly ? CapsOf(made) : made) : null;
+            _primitiveData[i] = PrimitiveMeshes.Create(shape, sides, rings) is { } made ? MeshWeld.Weld(capsOnly ? CapsOf(made) : made) : null;
             e = _primitive[i] = new Entry();
         }
         var data = _primitiveData[i]!;

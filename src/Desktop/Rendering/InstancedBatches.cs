@@ -8,7 +8,7 @@ namespace Shadowline.Desktop.Rendering;
 /// What may share one instanced draw: the same triangles (a built-in shape, or meshes of equal
 /// content) and the same face culling. Colour, lit or unlit, and the model matrix ride per instance.
 /// </summary>
-internal readonly record struct BatchKey(Mesh? Custom, PrimitiveShape Shape, bool Mirrored, int Detail = 0, int Rings = 0, bool CapsOnly = false)
+internal readonly record struct BatchKey(Mesh? Custom, PrimitiveShape Shape, bool Mirrored, int Sides = 0, int Rings = 0, bool CapsOnly = false)
 {
     /// <summary>Level meshes draw both sides, so a mirrored one needs no batch of its own.</summary>
     public static BatchKey Of(Mesh? sameShape, PrimitiveShape shape, bool mirrored, (int Sides, int Rings) detail = default, bool capsOnly = false) =>

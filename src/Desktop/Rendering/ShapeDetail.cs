@@ -25,19 +25,15 @@ internal static class ShapeDetail
     }
 
     /// <summary>
-    /// True for a cylinder flattened into a disc (a pit, a floor ring, a guard's touch ring) whose wall stands
+    /// True for a cylinder (scaled <paramref name="along"/> its axis, <paramref name="radius"/> round) flattened into a disc (a pit, a floor ring, a guard's touch ring) whose wall stands
     /// no taller on screen than <see cref="MaxOutlineError"/> as seen from <paramref name="eye"/>: its caps
     /// alone draw the same outline, and the wall's long slivers, each binned across many tiles, are left out.
     /// </summary>
-    public static bool CapsOnly(PrimitiveShape shape, in Matrix4x4 model, float depth, float focalPixels, Vector3 eye) =>
-        CapsOnly(shape, model, Extent(model), depth, focalPixels, eye);
-
-    private static bool CapsOnly(PrimitiveShape shape, in Matrix4x4 model, (float Across, float Along) extent, float depth, float focalPixels, Vector3 eye)
+    private static bool CapsOnly(PrimitiveShape shape, in Matrix4x4 model, float along, float radius, float depth, float focalPixels, Vector3 eye)
     {
         if (shape != PrimitiveShape.Cylinder) return false;
-        var (across, along) = extent;
-        // The built-in cylinder is 2 tall and 1 across.
-        float wall = 2f * along, radius = 0.5f * across;
+        // The built-in cylinder is 2 tall.
+        float wall = 2f * along;
         if (!(wall < radius)) return false;
         float nearest = depth - radius - wall;
         var toShape = model.Translation - eye;
@@ -58,7 +54,7 @@ internal static class ShapeDetail
     /// Half of the line a round shape is built around, from its centre: a cylinder's axis end to end, a capsule's
     /// between the centres of its rounded ends; zero for a sphere. The shape lies within <see cref="Radius"/> of that line.
     /// </summary>
-    public static Vector3 HalfAxis(PrimitiveShape shape, in Matrix4x4 model) => shape switch
+    private static Vector3 HalfAxis(PrimitiveShape shape, in Matrix4x4 model) => shape switch
     {
         PrimitiveShape.Cylinder => new Vector3(model.M21, model.M22, model.M23), // 2 tall
         PrimitiveShape.Capsule => 0.5f * new Vector3(model.M21, model.M22, model.M23), // its ends' centres 1 apart
@@ -69,15 +65,13 @@ internal static class ShapeDetail
     /// The radius that bounds a round shape's outline. Built-in shapes are 1 across, so the largest axis scale
     /// bounds it, except along a cylinder, whose length is straight (a post is as round as a coin of its thickness).
     /// </summary>
-    public static float Radius(PrimitiveShape shape, in Matrix4x4 model) => Radius(shape, Extent(model));
-
     private static float Radius(PrimitiveShape shape, (float Across, float Along) extent) =>
         0.5f * (shape == PrimitiveShape.Cylinder ? extent.Across : MathF.Max(extent.Across, extent.Along));
 
     /// <summary>
     /// How to draw a built-in shape whose centre lies <paramref name="depth"/> ahead of the eye at
-    /// <paramref name="eye"/> in <paramref name="view"/>: its sides and rings (see <see cref="For"/>), measured where its
-    /// axis comes nearest within the view, and whether its caps alone will do (see <see cref="CapsOnly(PrimitiveShape, in Matrix4x4, float, float, Vector3)"/>).
+    /// <paramref name="eye"/> in <paramref name="view"/>: its sides and rings, measured where its
+    /// axis comes nearest within the view (see <see cref="Levels"/>), and whether its caps alone will do (see <see cref="CapsOnly"/>).
     /// </summary>
     public static (int Sides, int Rings, bool CapsOnly) Choose(PrimitiveShape shape, in Matrix4x4 model, float depth, in Frustum view, float focalPixels, Vector3 eye)
     {
@@ -91,32 +85,25 @@ internal static class ShapeDetail
             float nearest = view.NearestDepth(c - half, c + half, radius);
             if (float.IsFinite(nearest)) axisDepth = nearest;
         }
-        var (sides, rings) = Levels(shape, extent, axisDepth, focalPixels);
-        return (sides, rings, CapsOnly(shape, model, extent, depth, focalPixels, eye));
+        var (sides, rings) = Levels(shape, extent.Across, radius, axisDepth, focalPixels);
+        return (sides, rings, CapsOnly(shape, model, extent.Along, radius, depth, focalPixels, eye));
     }
 
     /// <summary>
-    /// The detail levels for a shape drawn with <paramref name="model"/> whose <see cref="HalfAxis"/> line comes
-    /// nearest the eye, within the view, at <paramref name="axisDepth"/> ahead of it (its centre's depth for a
-    /// sphere); <paramref name="focalPixels"/> is how many frame pixels one unit covers at a depth of one.
-    /// The sides around the axis follow the girth; a sphere's or capsule's rings follow <see cref="Radius"/>,
-    /// since their rounded ends stretch as far as the shape does along its axis (a cylinder's equal its sides).
+    /// The detail levels for a shape whose <see cref="HalfAxis"/> line comes nearest the eye, within the view, at
+    /// <paramref name="axisDepth"/> ahead of it (its centre's depth for a sphere); <paramref name="focalPixels"/> is
+    /// how many frame pixels one unit covers at a depth of one. The sides around the axis follow the girth; a
+    /// sphere's or capsule's rings follow <see cref="Radius"/>, since their rounded ends stretch as far as the shape
+    /// does along its axis (a cylinder's equal its sides).
     /// </summary>
-    public static (int Sides, int Rings) For(PrimitiveShape shape, in Matrix4x4 model, float axisDepth, float focalPixels)
+    private static (int Sides, int Rings) Levels(PrimitiveShape shape, float across, float radius, float axisDepth, float focalPixels)
     {
-        if (!IsRound(shape)) return (0, 0);
-        return Levels(shape, Extent(model), axisDepth, focalPixels);
-    }
-
-    private static (int Sides, int Rings) Levels(PrimitiveShape shape, (float Across, float Along) extent, float axisDepth, float focalPixels)
-    {
-        float radius = Radius(shape, extent);
         // Measured at its nearest point, so a shape the eye is close to or inside keeps the finest mesh.
         float nearest = axisDepth - radius;
         if (!(nearest > 1e-3f)) return (0, 0);
         float perUnit = focalPixels / nearest;
         int rings = Level(radius * perUnit);
-        return (shape == PrimitiveShape.Cylinder ? rings : Level(0.5f * extent.Across * perUnit), rings);
+        return (shape == PrimitiveShape.Cylinder ? rings : Level(0.5f * across * perUnit), rings);
     }
 
     /// <summary>The coarsest level whose outline stays within the error for a circle of this radius on screen.</summary>

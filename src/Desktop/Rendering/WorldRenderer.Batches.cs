@@ -117,7 +117,7 @@ internal sealed unsafe partial class WorldRenderer
     private void DrawBatch(LitProgram program, in BatchKey key, ReadOnlySpan<int> members, DrawItem[] items)
     {
         Raylib_cs.Mesh gpu;
-        if (key.Custom is not null ? !_meshes.TryGet(key.Custom, out gpu) : !_meshes.TryGetPrimitive(key.Shape, key.Detail, key.Rings, key.CapsOnly, out gpu)) return;
+        if (key.Custom is not null ? !_meshes.TryGet(key.Custom, out gpu) : !_meshes.TryGetPrimitive(key.Shape, key.Sides, key.Rings, key.CapsOnly, out gpu)) return;
         // A flat danger marking brings its two rims, drawn just before it as in the one-by-one path.
         int most = 3 * members.Length;
         if (_instances.Length < most) _instances = new Matrix4x4[Math.Max(most, _instances.Length * 2)];

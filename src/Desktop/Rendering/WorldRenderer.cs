@@ -197,7 +197,7 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
     {
         Raylib_cs.Mesh gpu;
         bool custom = item.Mesh is not null;
-        if (custom ? !_meshes.TryGet(item.Mesh!, out gpu) : !_meshes.TryGetPrimitive(item.Shape, item.Key.Detail, item.Key.Rings, item.Key.CapsOnly, out gpu)) return;
+        if (custom ? !_meshes.TryGet(item.Mesh!, out gpu) : !_meshes.TryGetPrimitive(item.Shape, item.Key.Sides, item.Key.Rings, item.Key.CapsOnly, out gpu)) return;
 
         // Built-in shapes are closed (or one-sided on purpose) and wound clockwise, which the Z flip
         // turns into clockwise on screen: keep those, drop the rest. Level meshes may be wound either

@@ -34,7 +34,6 @@ internal sealed unsafe class X11Presenter : IDisposable
         public int ShmId;
         public uint Segment;
         public byte* Pixels;
-        public int Width, Height;
     }
 
     private X11Presenter(nint conn, uint window, uint gc)
@@ -142,8 +141,6 @@ internal sealed unsafe class X11Presenter : IDisposable
         _free.Wait(); // the buffer two frames back has been shown
         ref var slot = ref _slots[_handed];
         GlCalls.ReadFrame(framebuffer, _width, _height, slot.Pixels);
-        slot.Width = _width;
-        slot.Height = _height;
         _handed ^= 1; // the thread takes the buffers in the same turns
         _ready.Release();
     }
@@ -159,9 +156,10 @@ internal sealed unsafe class X11Presenter : IDisposable
             shown ^= 1;
             if (_fault is null)
             {
-                // Checked, so the answer says the server has finished reading the buffer before it is reused.
-                var cookie = Xcb.xcb_shm_put_image_checked(_conn, _window, _gc, (ushort)slot.Width, (ushort)slot.Height, 0, 0,
-                    (ushort)slot.Width, (ushort)slot.Height, 0, 0, 24, Xcb.ZPixmap, 0, slot.Segment, 0);
+                // Checked, so the answer says the server has finished reading the buffer before it is reused. The size
+                // is the frame's: it changes only once every frame handed over has been shown (see BeginFrame).
+                var cookie = Xcb.xcb_shm_put_image_checked(_conn, _window, _gc, (ushort)_width, (ushort)_height, 0, 0,
+                    (ushort)_width, (ushort)_height, 0, 0, 24, Xcb.ZPixmap, 0, slot.Segment, 0);
                 if (Xcb.Failed(_conn, cookie)) _fault = "the X server refused a frame";
             }
             _free.Release();
@@ -186,11 +184,11 @@ internal sealed unsafe class X11Presenter : IDisposable
             s.ShmId = Libc.shmget(0, bytes, 0x200 | 0x180); // private, create, owner read-write
             if (s.ShmId < 0) { _fault = "no shared memory for a frame"; return false; }
             s.Pixels = (byte*)Libc.shmat(s.ShmId, null, 0);
-            // Marked for removal at once: it goes when both sides let go, even if the game is killed.
             bool mapped = s.Pixels != (byte*)-1;
             if (!mapped) s.Pixels = null;
             s.Segment = mapped ? Xcb.xcb_generate_id(_conn) : 0;
             bool attached = mapped && !Xcb.Failed(_conn, Xcb.xcb_shm_attach_checked(_conn, s.Segment, (uint)s.ShmId, 1));
+            // Marked for removal at once: it goes when both sides let go, even if the game is killed.
             Libc.shmctl(s.ShmId, 0, null);
             if (!attached) { s.Segment = 0; _fault = "the X server cannot share memory with the game"; return false; }
         }
@@ -228,7 +226,7 @@ internal sealed unsafe class X11Presenter : IDisposable
         _ready.Dispose();
     }
 
-    private static class Libc
+    internal static class Libc
     {
         private const string Lib = "libc";
         [DllImport(Lib)] public static extern int shmget(int key, nuint size, int flags);
@@ -239,7 +237,7 @@ internal sealed unsafe class X11Presenter : IDisposable
     }
 
     /// <summary>The parts of the X protocol's C binding the presenter uses.</summary>
-    private static class Xcb
+    internal static class Xcb
     {
         private const string Lib = "libxcb.so.1", Shm = "libxcb-shm.so.0";
         public const byte ZPixmap = 2;
@@ -313,6 +311,16 @@ internal sealed unsafe class X11Presenter : IDisposable
             return true;
         }
 
+        /// <summary>A drawable's size and depth, or null when there is no such drawable.</summary>
+        public static (int Width, int Height, byte Depth)? Geometry(nint c, uint drawable)
+        {
+            var g = xcb_get_geometry_reply(c, xcb_get_geometry(c, drawable), null);
+            if (g == null) return null;
+            var size = (g->Width, g->Height, g->Depth);
+            Libc.free(g);
+            return size;
+        }
+
         public static XScreen* Screen(byte* setup, int number)
         {
             var it = xcb_setup_roots_iterator(setup);
@@ -375,11 +383,7 @@ internal sealed unsafe class X11Presenter : IDisposable
         public static bool IsPlainTrueColour(nint c, byte* setup, XScreen* screen, uint window)
         {
             if (setup[30] != 0) return false; // image byte order: LSB first
-            var geometry = xcb_get_geometry_reply(c, xcb_get_geometry(c, window), null);
-            if (geometry == null) return false;
-            byte depth = geometry->Depth;
-            Libc.free(geometry);
-            if (depth != 24) return false;
+            if (Geometry(c, window) is not { Depth: 24 }) return false;
             bool packed = false;
             var formats = xcb_setup_pixmap_formats(setup);
             for (int i = 0, n = xcb_setup_pixmap_formats_length(setup); i < n; i++)
