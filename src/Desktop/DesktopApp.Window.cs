@@ -197,7 +197,7 @@ internal static partial class DesktopApp
             public bool Fit(int w, int h, bool warn)
             {
                 if (!WouldRemake(w, h)) return Is(w, h);
-                var fresh = Raylib.LoadRenderTexture(w, h);
+                var fresh = Rendering.GlCalls.LoadReadableTarget(w, h);
                 if (!Raylib.IsRenderTextureValid(fresh))
                 {
                     if (warn) Log.Warn($"The graphics driver cannot make a {w}x{h} render target; the frame stays {Width}x{Height}.");

@@ -20,6 +20,9 @@ internal static unsafe class GlCalls
     private static delegate* unmanaged<int, int, int, int, uint, uint, void*, void> _readPixels;
     private static delegate* unmanaged<uint, uint, void> _bindTexture;
     private static delegate* unmanaged<uint, int, int, int, int, int, int, int, void> _copyTexSubImage2D;
+    private static delegate* unmanaged<int, uint*, void> _genTextures;
+    private static delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> _texImage2D;
+    private static delegate* unmanaged<uint, uint, int, void> _texParameteri;
     private static bool _looked;
 
     private static void Look()
@@ -37,6 +40,9 @@ internal static unsafe class GlCalls
         _readPixels = (delegate* unmanaged<int, int, int, int, uint, uint, void*, void>)Find("glReadPixels");
         _bindTexture = (delegate* unmanaged<uint, uint, void>)Find("glBindTexture");
         _copyTexSubImage2D = (delegate* unmanaged<uint, int, int, int, int, int, int, int, void>)Find("glCopyTexSubImage2D");
+        _genTextures = (delegate* unmanaged<int, uint*, void>)Find("glGenTextures");
+        _texImage2D = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)Find("glTexImage2D");
+        _texParameteri = (delegate* unmanaged<uint, uint, int, void>)Find("glTexParameteri");
     }
 
     /// <summary>Whether <see cref="CopyToTexture"/> can work here.</summary>
@@ -95,6 +101,46 @@ internal static unsafe class GlCalls
         // Left on, it would turn every later texture read (a saved screenshot) upside down as well.
         _pixelStore(PackInvert, 0);
         _bindFramebuffer(ReadFramebuffer, 0);
+    }
+
+    /// <summary>
+    /// A render target whose colour the driver may keep in B, G, R, A order: <see cref="ReadFrame"/> then copies
+    /// its rows as they are, where a target in Raylib's R, G, B, A order has every pixel's bytes swapped on the
+    /// frame thread (with software GL about 0.8 ms a frame at 540×960). Drawing into it and sampling it are as
+    /// with any other. Falls back to Raylib's own target where the calls are missing or the driver refuses.
+    /// </summary>
+    public static RenderTexture2D LoadReadableTarget(int width, int height)
+    {
+        Look();
+        if (_genTextures == null || _texImage2D == null || _texParameteri == null || _bindTexture == null)
+            return Raylib.LoadRenderTexture(width, height);
+        const uint Texture2D = 0x0DE1, Rgba = 0x1908, MinFilter = 0x2801, MagFilter = 0x2800, WrapS = 0x2802, WrapT = 0x2803;
+        const int Nearest = 0x2600, ClampToEdge = 0x812F;
+        uint fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0) return Raylib.LoadRenderTexture(width, height);
+        uint texture;
+        _genTextures(1, &texture);
+        Rlgl.ActiveTextureSlot(0);
+        _bindTexture(Texture2D, texture);
+        // An unsized internal format with the data's order: the driver keeps the texture in that order when it can.
+        _texImage2D(Texture2D, 0, (int)Rgba, width, height, 0, Bgra, UnsignedByte, null);
+        _texParameteri(Texture2D, MinFilter, Nearest);
+        _texParameteri(Texture2D, MagFilter, Nearest);
+        _texParameteri(Texture2D, WrapS, ClampToEdge);
+        _texParameteri(Texture2D, WrapT, ClampToEdge);
+        _bindTexture(Texture2D, 0);
+        uint depth = Rlgl.LoadTextureDepth(width, height, true);
+        Rlgl.FramebufferAttach(fbo, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
+        var target = new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Texture2D { Id = texture, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+            Depth = new Texture2D { Id = depth, Width = width, Height = height, Mipmaps = 1, Format = (PixelFormat)19 },
+        };
+        if (Rlgl.FramebufferComplete(fbo)) return target;
+        Raylib.UnloadRenderTexture(target);
+        return Raylib.LoadRenderTexture(width, height);
     }
 
     /// <summary>

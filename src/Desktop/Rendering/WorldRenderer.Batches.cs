@@ -76,11 +76,24 @@ internal sealed unsafe partial class WorldRenderer
             var members = _opaquePlan.Members(b);
             if (_opaquePlan.KeyOf(b) == default)
             {
-                foreach (int m in members) DrawItemNow(ref _opaque[_order[m]]);
+                foreach (int m in members)
+                {
+                    ref var item = ref _opaque[_order[m]];
+                    BlendOpaque(item.Renderer.material.danger);
+                    DrawItemNow(ref item);
+                }
                 continue;
             }
+            BlendOpaque(AnyDanger(members, _opaque));
             DrawBatch(program, _opaquePlan.KeyOf(b), members, _opaque);
         }
+    }
+
+    private bool AnyDanger(ReadOnlySpan<int> members, DrawItem[] items)
+    {
+        foreach (int m in members)
+            if (items[_order[m]].Renderer.material.danger) return true;
+        return false;
     }
 
     private const int OtherRank = (int)PrimitiveShape.Quad + 1;

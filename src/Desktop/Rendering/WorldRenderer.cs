@@ -112,7 +112,14 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
         // Opaque near to far (hidden pixels fail the depth test early), translucent far to near.
         SortByDepth(_opaque, _opaqueCount, farFirst: false);
         if (_instanced is not null) DrawOpaqueBatched(_instanced);
-        else for (int i = 0; i < _opaqueCount; i++) DrawItemNow(ref _opaque[_order[i]]);
+        else
+            for (int i = 0; i < _opaqueCount; i++)
+            {
+                ref var item = ref _opaque[_order[i]];
+                BlendOpaque(item.Renderer.material.danger);
+                DrawItemNow(ref item);
+            }
+        BlendOpaque(true);
         FlushNow(); // the opaque pass rasterises while the shadows and translucent items are prepared
         if (_shadows is not null && _shadows.Draw(light.ShadowStrength) is var shadows and > 0)
         {
@@ -139,6 +146,21 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
         Array.Clear(_opaque, 0, _opaqueCount);
         Array.Clear(_transparent, 0, _transparentCount);
         return true;
+    }
+
+    private bool _blending = true;
+
+    /// <summary>
+    /// Blending on or off for what follows in the opaque pass. An opaque colour over the frame comes out the
+    /// same either way, but software GL then skips reading and mixing every pixel under it; danger rims are
+    /// a shade see-through, so a batch that has them keeps blending.
+    /// </summary>
+    private void BlendOpaque(bool on)
+    {
+        if (on == _blending) return;
+        _blending = on;
+        if (on) Rlgl.EnableColorBlend();
+        else Rlgl.DisableColorBlend();
     }
 
     private void Collect(World world, Vector3 eye, Vector3 forward)

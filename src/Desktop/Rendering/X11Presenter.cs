@@ -178,7 +178,7 @@ internal sealed unsafe class X11Presenter : IDisposable
         nuint bytes = (nuint)width * (nuint)height * 4;
         for (int i = 0; i < Buffers; i++)
         {
-            _targets[i] = Raylib.LoadRenderTexture(width, height);
+            _targets[i] = GlCalls.LoadReadableTarget(width, height);
             if (!Raylib.IsRenderTextureValid(_targets[i])) { _fault = $"the driver cannot make a {width}x{height} target"; return false; }
             ref var s = ref _slots[i];
             s.ShmId = Libc.shmget(0, bytes, 0x200 | 0x180); // private, create, owner read-write
