@@ -33,12 +33,12 @@ internal static partial class DesktopApp
         public (int Width, int Height) FramePixels => (_frame.Width, _frame.Height);
         public UiDrawer Ui { get; }
 
-        private Window(RenderTexture2D frame)
+        private Window(RenderTexture2D frame, Task<FontAtlas.Prepared?> font)
         {
             _frame = new FrameTarget(frame, FrameWidth, FrameHeight);
             Raylib.SetTextureFilter(frame.Texture, TextureFilter.Bilinear);
             Renderer = new WorldRenderer();
-            Ui = new UiDrawer(DesktopPaths.ContentDir);
+            Ui = new UiDrawer(DesktopPaths.ContentDir, font);
             _lastFrameEnd = Raylib.GetTime();
         }
 
@@ -47,6 +47,8 @@ internal static partial class DesktopApp
         {
             error = WindowProblem();
             if (error is not null) return null;
+            // Made while the window opens, which takes longer.
+            var font = UiDrawer.PrepareFont(DesktopPaths.ContentDir);
             try
             {
                 // Its start-up lines (they name the GL driver) reach our log; after that only warnings and errors.
@@ -78,14 +80,14 @@ internal static partial class DesktopApp
             int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
             int fps = capFrameRate ? (refresh > 0 ? Math.Max(30, refresh) : 60) : 0;
             SetIcon();
-            var frame = Raylib.LoadRenderTexture(FrameWidth, FrameHeight);
+            var frame = GlCalls.LoadTarget(FrameWidth, FrameHeight, readable: true, depth: true);
             if (!Raylib.IsRenderTextureValid(frame))
             {
                 Raylib.CloseWindow();
                 error = $"shadowline: the graphics driver cannot make a {FrameWidth}x{FrameHeight} render target";
                 return null;
             }
-            var window = new Window(frame);
+            var window = new Window(frame, font);
             window.SetTargetFps(fps);
             if (!swapOnly) window.StartPresenter();
             return window;
@@ -197,7 +199,7 @@ internal static partial class DesktopApp
             public bool Fit(int w, int h, bool warn)
             {
                 if (!WouldRemake(w, h)) return Is(w, h);
-                var fresh = Rendering.GlCalls.LoadReadableTarget(w, h);
+                var fresh = GlCalls.LoadTarget(w, h, readable: true, depth: true);
                 if (!Raylib.IsRenderTextureValid(fresh))
                 {
                     if (warn) Log.Warn($"The graphics driver cannot make a {w}x{h} render target; the frame stays {Width}x{Height}.");

@@ -43,6 +43,10 @@ internal static unsafe class GlxProbe
         }
     }
 
+    // The display the probe succeeded on, left open: the driver it loaded then stays loaded, and the
+    // window's own context comes up about 50 ms sooner (software GL) than after loading it all again.
+    private static IntPtr _keep;
+
     private static string? Check(string? displayName)
     {
         var dpy = XOpenDisplay(IntPtr.Zero);
@@ -87,13 +91,14 @@ internal static unsafe class GlxProbe
             if (ctx == IntPtr.Zero)
                 return "shadowline: the graphics driver offers no OpenGL 3.3; update it, or use Mesa's software OpenGL (libgl1-mesa-dri)";
             glXDestroyContext(dpy, ctx);
+            if (_keep == IntPtr.Zero) _keep = dpy;
             return null;
         }
         finally
         {
             XSync(dpy, 0);
             XSetErrorHandler(oldHandler);
-            XCloseDisplay(dpy);
+            if (_keep != dpy) XCloseDisplay(dpy);
         }
     }
 }

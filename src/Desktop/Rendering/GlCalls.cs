@@ -104,20 +104,46 @@ internal static unsafe class GlCalls
     }
 
     /// <summary>
-    /// A render target whose colour the driver may keep in B, G, R, A order: <see cref="ReadFrame"/> then copies
-    /// its rows as they are, where a target in Raylib's R, G, B, A order has every pixel's bytes swapped on the
-    /// frame thread (with software GL about 0.8 ms a frame at 540×960). Drawing into it and sampling it are as
-    /// with any other. Falls back to Raylib's own target where the calls are missing or the driver refuses.
+    /// A render target of <paramref name="width"/>×<paramref name="height"/>. With <paramref name="readable"/> the
+    /// driver may keep its colour in B, G, R, A order: <see cref="ReadFrame"/> then copies its rows as they are,
+    /// where a target in Raylib's R, G, B, A order has every pixel's bytes swapped on the frame thread (with
+    /// software GL about 0.8 ms a frame at 540×960). Without <paramref name="depth"/> it has no depth buffer
+    /// (2D layers): nothing to allocate and clear for it. Drawing into it and sampling it are as with Raylib's
+    /// own target, which it falls back to where the calls are missing or the driver refuses.
     /// </summary>
-    public static RenderTexture2D LoadReadableTarget(int width, int height)
+    public static RenderTexture2D LoadTarget(int width, int height, bool readable, bool depth)
     {
         Look();
         if (_genTextures == null || _texImage2D == null || _texParameteri == null || _bindTexture == null)
             return Raylib.LoadRenderTexture(width, height);
-        const uint Texture2D = 0x0DE1, Rgba = 0x1908, MinFilter = 0x2801, MagFilter = 0x2800, WrapS = 0x2802, WrapT = 0x2803;
-        const int Nearest = 0x2600, ClampToEdge = 0x812F;
         uint fbo = Rlgl.LoadFramebuffer();
         if (fbo == 0) return Raylib.LoadRenderTexture(width, height);
+        uint texture = readable ? LoadBgraTexture(width, height) : Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        var target = new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Texture2D { Id = texture, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
+        Rlgl.FramebufferAttach(fbo, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        if (depth)
+        {
+            uint id = Rlgl.LoadTextureDepth(width, height, true);
+            // As Raylib describes its own target's depth buffer.
+            target.Depth = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = (PixelFormat)19 };
+            Rlgl.FramebufferAttach(fbo, id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
+        }
+        if (Rlgl.FramebufferComplete(fbo)) return target;
+        Raylib.UnloadRenderTexture(target);
+        return Raylib.LoadRenderTexture(width, height);
+    }
+
+    /// <summary>Whether <see cref="LoadTarget"/> made a target (Raylib's own check also asks for a depth buffer).</summary>
+    public static bool IsMade(in RenderTexture2D target) => target.Id != 0 && target.Texture.Id != 0;
+
+    private static uint LoadBgraTexture(int width, int height)
+    {
+        const uint Texture2D = 0x0DE1, Rgba = 0x1908, MinFilter = 0x2801, MagFilter = 0x2800, WrapS = 0x2802, WrapT = 0x2803;
+        const int Nearest = 0x2600, ClampToEdge = 0x812F;
         uint texture;
         _genTextures(1, &texture);
         Rlgl.ActiveTextureSlot(0);
@@ -129,18 +155,7 @@ internal static unsafe class GlCalls
         _texParameteri(Texture2D, WrapS, ClampToEdge);
         _texParameteri(Texture2D, WrapT, ClampToEdge);
         _bindTexture(Texture2D, 0);
-        uint depth = Rlgl.LoadTextureDepth(width, height, true);
-        Rlgl.FramebufferAttach(fbo, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
-        var target = new RenderTexture2D
-        {
-            Id = fbo,
-            Texture = new Texture2D { Id = texture, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
-            Depth = new Texture2D { Id = depth, Width = width, Height = height, Mipmaps = 1, Format = (PixelFormat)19 },
-        };
-        if (Rlgl.FramebufferComplete(fbo)) return target;
-        Raylib.UnloadRenderTexture(target);
-        return Raylib.LoadRenderTexture(width, height);
+        return texture;
     }
 
     /// <summary>

@@ -178,8 +178,8 @@ internal sealed unsafe class X11Presenter : IDisposable
         nuint bytes = (nuint)width * (nuint)height * 4;
         for (int i = 0; i < Buffers; i++)
         {
-            _targets[i] = GlCalls.LoadReadableTarget(width, height);
-            if (!Raylib.IsRenderTextureValid(_targets[i])) { _fault = $"the driver cannot make a {width}x{height} target"; return false; }
+            _targets[i] = GlCalls.LoadTarget(width, height, readable: true, depth: true);
+            if (!GlCalls.IsMade(_targets[i])) { _fault = $"the driver cannot make a {width}x{height} target"; return false; }
             ref var s = ref _slots[i];
             s.ShmId = Libc.shmget(0, bytes, 0x200 | 0x180); // private, create, owner read-write
             if (s.ShmId < 0) { _fault = "no shared memory for a frame"; return false; }

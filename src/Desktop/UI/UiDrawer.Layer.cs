@@ -175,8 +175,8 @@ internal sealed unsafe partial class UiDrawer
 
     private bool FitLayer(int w, int h)
     {
-        var fresh = Raylib.LoadRenderTexture(w, h);
-        if (!Raylib.IsRenderTextureValid(fresh))
+        var fresh = Rendering.GlCalls.LoadTarget(w, h, readable: false, depth: false);
+        if (!Rendering.GlCalls.IsMade(fresh))
         {
             Log.Warn($"The graphics driver cannot make a {w}x{h} UI layer; the UI is drawn straight into the frame.");
             _refused = (w, h);

@@ -33,26 +33,32 @@ internal sealed unsafe partial class UiDrawer : IDisposable
     private const float FocusWidth = 8f;
     private Button? _focused;
 
-    public UiDrawer(string contentDir)
+    /// <param name="font">The font's atlas from <see cref="PrepareFont"/>, started before the window opened; made here when null.</param>
+    public UiDrawer(string contentDir, Task<FontAtlas.Prepared?>? font = null)
     {
         _textureDir = Path.Combine(contentDir, "textures");
-        var fontPath = Path.Combine(contentDir, "fonts", "DejaVuSans.ttf");
-        if (File.Exists(fontPath))
+        _ownFont = FontAtlas.Upload((font ?? PrepareFont(contentDir)).GetAwaiter().GetResult(), out _font);
+        if (_ownFont) Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
+        else
         {
-            // Latin-1 plus the few symbols menus use; anything else shows as '?'.
-            var codepoints = new List<int>();
-            for (int c = 32; c < 127; c++) codepoints.Add(c);
-            for (int c = 160; c < 256; c++) codepoints.Add(c);
-            codepoints.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2192, 0x2605, 0x2713, 0x00D7]);
-            var cps = codepoints.Distinct().ToArray();
-            _ownFont = FontAtlas.Load(fontPath, FontBaseSize, cps, out _font);
-            if (_ownFont) Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
-        }
-        if (!_ownFont)
-        {
-            Log.Warn($"No font at {fontPath}; text uses Raylib's built-in pixel font.");
+            Log.Warn($"No font at {FontPath(contentDir)}; text uses Raylib's built-in pixel font.");
             _font = Raylib.GetFontDefault();
         }
+    }
+
+    private static string FontPath(string contentDir) => Path.Combine(contentDir, "fonts", "DejaVuSans.ttf");
+
+    /// <summary>Starts making the UI font's atlas on a worker (it needs no window); its result is null without a usable font file.</summary>
+    public static Task<FontAtlas.Prepared?> PrepareFont(string contentDir)
+    {
+        var fontPath = FontPath(contentDir);
+        if (!File.Exists(fontPath)) return Task.FromResult<FontAtlas.Prepared?>(null);
+        // Latin-1 plus the few symbols menus use; anything else shows as '?'.
+        var codepoints = new List<int>();
+        for (int c = 32; c < 127; c++) codepoints.Add(c);
+        for (int c = 160; c < 256; c++) codepoints.Add(c);
+        codepoints.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2192, 0x2605, 0x2713, 0x00D7]);
+        return FontAtlas.Prepare(fontPath, FontBaseSize, codepoints.Distinct().ToArray());
     }
 
     /// <summary>Draws the UI straight into the current target.</summary>
