@@ -248,10 +248,15 @@ internal static partial class DesktopApp
             if (presenter is null) Raylib.BeginDrawing();
             else Raylib.BeginTextureMode(presenter.Target);
             Raylib.ClearBackground(new RColor(0, 0, 0, 255));
+            // The frame and its backdrop are opaque: drawn without blending, software GL skips reading back each pixel.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
             DrawSideBackdrop(box);
             // Render textures are stored bottom-up; a negative source height flips them upright.
             Raylib.DrawTexturePro(_frame.Target.Texture, new Rectangle(0, 0, _frame.Width, -_frame.Height),
                 new Rectangle(box.X, box.Y, box.Width, box.Height), Vector2.Zero, 0, new RColor(255, 255, 255, 255));
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
             if (presenter is null)
             {
                 Raylib.EndDrawing(); // swaps, keeps the cap and polls input itself
@@ -316,10 +321,31 @@ internal static partial class DesktopApp
         {
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
             if (box.Width >= w - 1 && box.Height >= h - 1) return;
+            // The frame, dimmed and grown to cover the window, in the bars beside (or above and below) it only:
+            // under the frame it would be drawn over at once, and on software GL every pixel of it costs.
+            if (box.Width < w - 1)
+            {
+                BackdropPart(w, h, 0, 0, box.X, h);
+                BackdropPart(w, h, box.X + box.Width, 0, w - box.X - box.Width, h);
+            }
+            else
+            {
+                BackdropPart(w, h, 0, 0, w, box.Y);
+                BackdropPart(w, h, 0, box.Y + box.Height, w, h - box.Y - box.Height);
+            }
+        }
+
+        /// <summary>The part of the backdrop (the frame grown to cover the <paramref name="w"/>×<paramref name="h"/> window) in the given rectangle.</summary>
+        private void BackdropPart(int w, int h, float x, float y, float width, float height)
+        {
+            if (width <= 0 || height <= 0) return;
             float cover = MathF.Max((float)w / _frame.Width, (float)h / _frame.Height);
-            float srcW = w / cover, srcH = h / cover;
-            var src = new Rectangle((_frame.Width - srcW) / 2f, (_frame.Height - srcH) / 2f, srcW, -srcH);
-            Raylib.DrawTexturePro(_frame.Target.Texture, src, new Rectangle(0, 0, w, h), Vector2.Zero, 0, BackdropTint);
+            // The frame's pixel under the window's top-left corner; render textures are stored bottom-up, so the
+            // source runs up from the part's bottom edge and a negative height flips it upright.
+            float left = (_frame.Width - w / cover) / 2f, top = (_frame.Height - h / cover) / 2f;
+            float bottomUp = _frame.Height - top - (y + height) / cover;
+            var src = new Rectangle(left + x / cover, bottomUp, width / cover, -height / cover);
+            Raylib.DrawTexturePro(_frame.Target.Texture, src, new Rectangle(x, y, width, height), Vector2.Zero, 0, BackdropTint);
         }
 
         private static readonly RColor BackdropTint = new(96, 96, 104, 255);
