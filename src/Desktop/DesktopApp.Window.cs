@@ -247,7 +247,8 @@ internal static partial class DesktopApp
             }
             if (presenter is null) Raylib.BeginDrawing();
             else Raylib.BeginTextureMode(presenter.Target);
-            Raylib.ClearBackground(new RColor(0, 0, 0, 255));
+            // With software GL a clear is a pass over every pixel: left out where the backdrop and the frame cover them all.
+            if (presenter is null || !HasBackdrop(box)) Raylib.ClearBackground(new RColor(0, 0, 0, 255));
             // The frame and its backdrop are opaque: drawn without blending, software GL skips reading back each pixel.
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableColorBlend();
@@ -317,10 +318,13 @@ internal static partial class DesktopApp
         /// Fills the bars beside the letterboxed frame with the frame itself, scaled to cover the window
         /// and dimmed, so a wide screen shows the level's colours running on instead of black.
         /// </summary>
+        /// <summary>Whether the frame leaves bars in the window, which the backdrop fills.</summary>
+        private static bool HasBackdrop(Letterbox box) => box.Width < Raylib.GetScreenWidth() - 1 || box.Height < Raylib.GetScreenHeight() - 1;
+
         private void DrawSideBackdrop(Letterbox box)
         {
+            if (!HasBackdrop(box)) return;
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-            if (box.Width >= w - 1 && box.Height >= h - 1) return;
             // The frame, dimmed and grown to cover the window, in the bars beside (or above and below) it only:
             // under the frame it would be drawn over at once, and on software GL every pixel of it costs.
             if (box.Width < w - 1)
