@@ -48,6 +48,8 @@ internal sealed record DesktopOptions
 
     /// <summary>Show frames through the driver's swap only, never from the presenting thread (--present swap).</summary>
     public bool SwapOnly { get; init; }
+    /// <summary>The render benchmark's window size in points, instead of the window's first size (--bench-window).</summary>
+    public (int Width, int Height)? BenchWindow { get; init; }
 
     /// <summary>Write the icon PNGs (64 and 256 px) into this folder and exit (packaging).</summary>
     public string? WriteIconsDir { get; init; }
@@ -99,6 +101,8 @@ internal static class CommandLine
                                grounding, grounding-lit, marks)
           --bench-render N     measure rendering over N frames and print the figures (the stress and empty
                                scenes; with --level L also that level while walking)
+          --bench-window WxH   with --bench-render: measure in a window of that size (1280x720: a landscape
+                               window, the frame letterboxed in it)
           --levels N           autoplay: how many levels to play from launch (default 3)
           --report FILE        autoplay: each level's won, time, deaths, revives and demand as CSV,
                                also printed as a table
@@ -240,6 +244,10 @@ internal static class CommandLine
                     if (value is not ("on" or "off")) return Fail($"--ads needs {Expects(name, lastBuildIndex)}, got '{value}'");
                     o = o with { AdsOn = value == "on" };
                     break;
+                case "--bench-window":
+                    if (!TrySize(value!, out var size)) return Fail($"--bench-window needs {Expects(name, lastBuildIndex)}, got '{value}'");
+                    o = o with { BenchWindow = size };
+                    break;
                 case "--present":
                     if (value is not ("auto" or "swap")) return Fail($"--present needs {Expects(name, lastBuildIndex)}, got '{value}'");
                     o = o with { SwapOnly = value == "swap" };
@@ -281,6 +289,7 @@ internal static class CommandLine
         if (o.Hold && o.ScreenshotPath is null) return Fail("--hold only applies with --screenshot PATH");
         if (o.Realtime && o.ScreenshotPath is null) return Fail("--realtime only applies with --screenshot PATH");
         if (o.BenchRenderFrames is not null && o.ScreenshotPath is not null) return Fail("--bench-render and --screenshot cannot be combined");
+        if (o.BenchWindow is not null && o.BenchRenderFrames is null) return Fail("--bench-window only applies with --bench-render N");
         if (o.BenchRenderFrames is not null && o.Scene is not null) return Fail("--bench-render picks its own scenes; drop --scene (--level L adds that level)");
         if (o.Scene is not null && o.Level is not null) return Fail("--scene and --level cannot be combined");
         if (o.Levels is not null && o.Command != DesktopCommand.Autoplay) return Fail("--levels only applies to the autoplay command");
@@ -312,14 +321,14 @@ internal static class CommandLine
             return headlessPlay
                 ? $"--reset-progress with {command} needs --data-dir: without one {command} plays on a fresh store and keeps nothing"
                 : $"--reset-progress does not apply to {command}: it never changes the saved progress";
-        foreach (var name in (string[])["--level", "--screenshot", "--scene", "--bench-render", "--ads", "--ad-fill", "--ad-latency"])
+        foreach (var name in (string[])["--level", "--screenshot", "--scene", "--bench-render", "--bench-window", "--ads", "--ad-fill", "--ad-latency"])
             if (seen.Contains(name)) return $"{name} only applies when playing, not to {command}";
         return null;
     }
 
     private static bool IsKnown(string name) => name is "--level" or "--data-dir" or "--reset-progress" or "--screenshot"
         or "--frames" or "--hold" or "--realtime" or "--bench-render" or "--scene" or "--levels" or "--today" or "--report" or "--report-png"
-        or "--ads" or "--ad-fill" or "--ad-latency" or "--write-icons" or "--seed" or "--present"
+        or "--ads" or "--ad-fill" or "--ad-latency" or "--write-icons" or "--seed" or "--present" or "--bench-window"
         or "--record" or "--replay" or "--replay-dir" or "--png";
 
     private static string Expects(string name, int lastBuildIndex) => name switch
@@ -334,12 +343,24 @@ internal static class CommandLine
         "--scene" => $"one of {string.Join(", ", FixtureScenes.Names)}",
         "--ads" => "on or off",
         "--present" => "auto or swap",
+        "--bench-window" => $"a window size written WxH, each side {MinBenchSide} to {MaxBenchSide}",
         "--ad-fill" => "a share between 0 and 1",
         "--ad-latency" => "a number of seconds between 0 and 600",
         "--record" or "--replay" or "--png" => "a file path",
         "--replay-dir" => "a folder path",
         _ => "a value",
     };
+
+    private const int MinBenchSide = 200, MaxBenchSide = 8192;
+
+    private static bool TrySize(string s, out (int Width, int Height) size)
+    {
+        size = default;
+        int x = s.IndexOf('x');
+        if (x < 0 || !TryInt(s[..x], MinBenchSide, MaxBenchSide, out int w) || !TryInt(s[(x + 1)..], MinBenchSide, MaxBenchSide, out int h)) return false;
+        size = (w, h);
+        return true;
+    }
 
     private static bool TryInt(string s, int min, int max, out int value) =>
         int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= min && value <= max;

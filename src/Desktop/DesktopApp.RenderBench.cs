@@ -14,6 +14,7 @@ internal static partial class DesktopApp
         using var window = Window.Open(hidden: false, capFrameRate: false, out var error, ctx.Options.SwapOnly);
         if (window is null) { Console.Error.WriteLine(error); return 1; }
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow); // at its first size, so the figures stay comparable
+        if (ctx.Options.BenchWindow is var (w, h)) Resize(w, h);
         var scenes = new List<BenchScene>(3);
         try
         {
@@ -26,6 +27,7 @@ internal static partial class DesktopApp
 
         var (frameW, frameH) = window.FramePixels;
         Console.Out.WriteLine($"render_frames={frames}");
+        Console.Out.WriteLine($"render_window_pixels={Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}");
         Console.Out.WriteLine($"render_frame_pixels={frameW}x{frameH}");
         Print(scenes[0], "");
         Print(scenes[1], "_empty", counts: false);
@@ -35,6 +37,20 @@ internal static partial class DesktopApp
             Print(scenes[2], "_level");
         }
         return 0;
+    }
+
+    /// <summary>Makes the window <paramref name="w"/>×<paramref name="h"/> points and waits (a second at most) until it says so.</summary>
+    private static void Resize(int w, int h)
+    {
+        Raylib.SetWindowSize(w, h);
+        var clock = Stopwatch.StartNew();
+        while ((Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) != (w, h) && clock.ElapsedMilliseconds < 1000)
+        {
+            Thread.Sleep(5);
+            Raylib.PollInputEvents(); // where the window hears its new size
+        }
+        if ((Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) != (w, h))
+            Console.Error.WriteLine($"shadowline: the window stayed {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} instead of {w}x{h}; measuring at that size");
     }
 
     /// <summary>One scene's figures, each key ending in <paramref name="suffix"/>; the draw counts only with <paramref name="counts"/>.</summary>

@@ -55,6 +55,10 @@ public class CommandLineTests
         { ["--ad-latency", "NaN"], "shadowline: --ad-latency needs a number of seconds between 0 and 600, got 'NaN'" },
         { ["--ads", "on", "--ads", "off"], "shadowline: --ads is given twice" },
         { ["--present", "fast"], "shadowline: --present needs auto or swap, got 'fast'" },
+        { ["--bench-render", "10", "--bench-window", "1280"], "shadowline: --bench-window needs a window size written WxH, each side 200 to 8192, got '1280'" },
+        { ["--bench-render", "10", "--bench-window", "1280x-720"], "shadowline: --bench-window needs a window size written WxH, each side 200 to 8192, got '1280x-720'" },
+        { ["--bench-render", "10", "--bench-window", "100x720"], "shadowline: --bench-window needs a window size written WxH, each side 200 to 8192, got '100x720'" },
+        { ["--bench-window", "1280x720"], "shadowline: --bench-window only applies with --bench-render N" },
         // Options a command cannot honour are refused rather than ignored.
         { ["validate", "--reset-progress"], "shadowline: --reset-progress does not apply to validate: it never changes the saved progress" },
         { ["analytics", "--reset-progress"], "shadowline: --reset-progress does not apply to analytics: it never changes the saved progress" },
@@ -122,6 +126,7 @@ public class CommandLineTests
         Assert.Equal(new DesktopOptions { BenchRenderFrames = 100, Level = 19 }, CommandLine.Parse(["--bench-render", "100", "--level", "19"]).Options);
         Assert.Equal(new DesktopOptions { SwapOnly = true }, CommandLine.Parse(["--present", "swap"]).Options);
         Assert.Equal(new DesktopOptions(), CommandLine.Parse(["--present=auto"]).Options);
+        Assert.Equal(new DesktopOptions { BenchRenderFrames = 60, BenchWindow = (1280, 720) }, CommandLine.Parse(["--bench-render", "60", "--bench-window", "1280x720"]).Options);
     }
 
     [Theory]

@@ -22,4 +22,16 @@ public class RenderAllocationTests
         Assert.True(bytes.Success, run.Stdout);
         Assert.Equal(0.0, double.Parse(bytes.Groups[1].Value, CultureInfo.InvariantCulture));
     }
+
+    [SkippableFact]
+    public void A_landscape_window_composes_its_letterboxed_picture_without_allocating()
+    {
+        Skip.If(DesktopApp.DisplayProblem() is not null, "no display (DISPLAY unset): run the tests under xvfb-run -a to open real windows");
+        var run = AppProcess.Run(["--bench-render", "30", "--level", "2", "--bench-window", "900x640", "--data-dir", AppProcess.TempDir()]);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}{run.Stdout}");
+        Assert.Contains("render_window_pixels=900x640", run.Stdout);
+        Assert.Contains("render_frame_pixels=360x640", run.Stdout); // the portrait frame, bars beside it
+        foreach (var key in (string[])["render_alloc_bytes", "render_alloc_bytes_empty", "render_alloc_bytes_level"])
+            Assert.Equal("0.0", Regex.Match(run.Stdout, $@"^{key}=([\d.]+)", RegexOptions.Multiline).Groups[1].Value);
+    }
 }
