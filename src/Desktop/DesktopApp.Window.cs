@@ -314,13 +314,13 @@ internal static partial class DesktopApp
             _lastFrameEnd = now;
         }
 
+        /// <summary>Whether the frame leaves bars in the window, which the backdrop fills.</summary>
+        private static bool HasBackdrop(Letterbox box) => box.Width < Raylib.GetScreenWidth() - 1 || box.Height < Raylib.GetScreenHeight() - 1;
+
         /// <summary>
         /// Fills the bars beside the letterboxed frame with the frame itself, scaled to cover the window
         /// and dimmed, so a wide screen shows the level's colours running on instead of black.
         /// </summary>
-        /// <summary>Whether the frame leaves bars in the window, which the backdrop fills.</summary>
-        private static bool HasBackdrop(Letterbox box) => box.Width < Raylib.GetScreenWidth() - 1 || box.Height < Raylib.GetScreenHeight() - 1;
-
         private void DrawSideBackdrop(Letterbox box)
         {
             if (!HasBackdrop(box)) return;
