@@ -146,7 +146,7 @@ internal static partial class DesktopApp
 
         public void Measure(Window window, int frames)
         {
-            var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
+            var cpuBefore = Environment.CpuUsage.TotalTime;
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < frames; i++, _count++)
             {
@@ -162,7 +162,7 @@ internal static partial class DesktopApp
                 _present[_count] = Stopwatch.GetElapsedTime(t2, t3).TotalMicroseconds;
             }
             _allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-            _cpu += Process.GetCurrentProcess().TotalProcessorTime - cpuBefore;
+            _cpu += Environment.CpuUsage.TotalTime - cpuBefore;
             Draws = window.Renderer.LastDrawCount;
             Elements = window.Ui.LastElementCount;
             Gl = window.Renderer.LastStats;

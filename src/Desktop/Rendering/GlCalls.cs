@@ -58,7 +58,6 @@ internal static unsafe class GlCalls
     /// <summary>Copies the bottom-left <paramref name="width"/>×<paramref name="height"/> of a framebuffer into a texture of that size, row for row.</summary>
     public static void CopyToTexture(uint framebuffer, uint texture, int width, int height)
     {
-        const uint Texture2D = 0x0DE1;
         Rlgl.DrawRenderBatchActive();
         Rlgl.ActiveTextureSlot(0);
         _bindFramebuffer(ReadFramebuffer, framebuffer);
@@ -68,7 +67,7 @@ internal static unsafe class GlCalls
         _bindFramebuffer(ReadFramebuffer, 0);
     }
 
-    private const uint Renderer = 0x1F01, PackInvert = 0x8758, Bgra = 0x80E1, UnsignedByte = 0x1401, ReadFramebuffer = 0x8CA8;
+    private const uint Renderer = 0x1F01, PackInvert = 0x8758, Bgra = 0x80E1, UnsignedByte = 0x1401, ReadFramebuffer = 0x8CA8, Texture2D = 0x0DE1;
 
     /// <summary>Whether the current context draws on the CPU (Mesa's software rasterisers), and the driver's name.</summary>
     public static bool IsSoftware(out string renderer)
@@ -118,13 +117,8 @@ internal static unsafe class GlCalls
             return Raylib.LoadRenderTexture(width, height);
         uint fbo = Rlgl.LoadFramebuffer();
         if (fbo == 0) return Raylib.LoadRenderTexture(width, height);
-        uint texture = readable ? LoadBgraTexture(width, height) : Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
-        var target = new RenderTexture2D
-        {
-            Id = fbo,
-            Texture = new Texture2D { Id = texture, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
-        };
-        Rlgl.FramebufferAttach(fbo, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        var target = new RenderTexture2D { Id = fbo, Texture = readable ? Rgba8(LoadBgraTexture(width, height), width, height) : LoadTexture(width, height) };
+        Rlgl.FramebufferAttach(fbo, target.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         if (depth)
         {
             uint id = Rlgl.LoadTextureDepth(width, height, true);
@@ -137,12 +131,19 @@ internal static unsafe class GlCalls
         return Raylib.LoadRenderTexture(width, height);
     }
 
+    /// <summary>An empty <paramref name="width"/>×<paramref name="height"/> texture, as Raylib makes one (R, G, B, A; no framebuffer draws into it).</summary>
+    public static Texture2D LoadTexture(int width, int height) =>
+        Rgba8(Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1), width, height);
+
+    private static Texture2D Rgba8(uint id, int width, int height) =>
+        new() { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+
     /// <summary>Whether <see cref="LoadTarget"/> made a target (Raylib's own check also asks for a depth buffer).</summary>
     public static bool IsMade(in RenderTexture2D target) => target.Id != 0 && target.Texture.Id != 0;
 
     private static uint LoadBgraTexture(int width, int height)
     {
-        const uint Texture2D = 0x0DE1, Rgba = 0x1908, MinFilter = 0x2801, MagFilter = 0x2800, WrapS = 0x2802, WrapT = 0x2803;
+        const uint Rgba = 0x1908, MinFilter = 0x2801, MagFilter = 0x2800, WrapS = 0x2802, WrapT = 0x2803;
         const int Nearest = 0x2600, ClampToEdge = 0x812F;
         uint texture;
         _genTextures(1, &texture);

@@ -76,24 +76,11 @@ internal sealed unsafe partial class WorldRenderer
             var members = _opaquePlan.Members(b);
             if (_opaquePlan.KeyOf(b) == default)
             {
-                foreach (int m in members)
-                {
-                    ref var item = ref _opaque[_order[m]];
-                    BlendOpaque(item.Renderer.material.danger);
-                    DrawItemNow(ref item);
-                }
+                foreach (int m in members) DrawItemNow(ref _opaque[_order[m]]);
                 continue;
             }
-            BlendOpaque(AnyDanger(members, _opaque));
             DrawBatch(program, _opaquePlan.KeyOf(b), members, _opaque);
         }
-    }
-
-    private bool AnyDanger(ReadOnlySpan<int> members, DrawItem[] items)
-    {
-        foreach (int m in members)
-            if (items[_order[m]].Renderer.material.danger) return true;
-        return false;
     }
 
     private const int OtherRank = (int)PrimitiveShape.Quad + 1;
@@ -135,6 +122,7 @@ internal sealed unsafe partial class WorldRenderer
         int most = 3 * members.Length;
         if (_instances.Length < most) _instances = new Matrix4x4[Math.Max(most, _instances.Length * 2)];
         int n = 0;
+        bool rims = false;
         foreach (int m in members)
         {
             ref var item = ref items[_order[m]];
@@ -145,6 +133,7 @@ internal sealed unsafe partial class WorldRenderer
                 if (ReferenceEquals(item.Renderer, LeaveOut)) continue;
                 c = DangerFill(c, underRims: true);
                 AddGrownRims(item.Model, ref n);
+                rims = true;
             }
             AddInstance(item.Model, c, material.unlit, ref n);
         }
@@ -154,6 +143,7 @@ internal sealed unsafe partial class WorldRenderer
         else { Rlgl.EnableBackfaceCulling(); Rlgl.SetCullFace(key.Mirrored ? CullBack : CullFront); }
         program.SetTwoSided(key.Custom is not null);
         program.Use();
+        BlendFor(rims);
         fixed (Matrix4x4* p = _instances) _stream.Draw(gpu, program.InstanceLocation, p, n);
         Counted(gpu.TriangleCount, n);
     }

@@ -111,15 +111,11 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
 
         // Opaque near to far (hidden pixels fail the depth test early), translucent far to near.
         SortByDepth(_opaque, _opaqueCount, farFirst: false);
+        _opaquePass = true;
         if (_instanced is not null) DrawOpaqueBatched(_instanced);
-        else
-            for (int i = 0; i < _opaqueCount; i++)
-            {
-                ref var item = ref _opaque[_order[i]];
-                BlendOpaque(item.Renderer.material.danger);
-                DrawItemNow(ref item);
-            }
-        BlendOpaque(true);
+        else for (int i = 0; i < _opaqueCount; i++) DrawItemNow(ref _opaque[_order[i]]);
+        _opaquePass = false;
+        BlendFor(rims: false); // on again for the shadows and the translucent pass
         FlushNow(); // the opaque pass rasterises while the shadows and translucent items are prepared
         if (_shadows is not null && _shadows.Draw(light.ShadowStrength) is var shadows and > 0)
         {
@@ -148,15 +144,16 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
         return true;
     }
 
-    private bool _blending = true;
+    private bool _opaquePass, _blending = true;
 
     /// <summary>
-    /// Blending on or off for what follows in the opaque pass. An opaque colour over the frame comes out the
-    /// same either way, but software GL then skips reading and mixing every pixel under it; danger rims are
-    /// a shade see-through, so a batch that has them keeps blending.
+    /// Blending for the draw about to be made: off in the opaque pass, where an opaque colour comes out the same
+    /// either way but software GL then skips reading and mixing every pixel under it; on for a draw with danger
+    /// rims (a shade see-through) and outside that pass.
     /// </summary>
-    private void BlendOpaque(bool on)
+    private void BlendFor(bool rims)
     {
+        bool on = rims || !_opaquePass;
         if (on == _blending) return;
         _blending = on;
         if (on) Rlgl.EnableColorBlend();
@@ -230,6 +227,7 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
 
         var m = item.Renderer.material;
         _single.SetUnlit(m.unlit);
+        BlendFor(m.danger);
         var color = m.color;
         if (m.danger && !DrawDangerRims(gpu, item, ref color)) return;
         DrawOne(gpu, item.Model, color);

@@ -178,6 +178,7 @@ internal sealed unsafe class X11Presenter : IDisposable
         nuint bytes = (nuint)width * (nuint)height * 4;
         for (int i = 0; i < Buffers; i++)
         {
+            // With a depth buffer it never uses: without one, Mesa's software driver showed only the clear colour here.
             _targets[i] = GlCalls.LoadTarget(width, height, readable: true, depth: true);
             if (!GlCalls.IsMade(_targets[i])) { _fault = $"the driver cannot make a {width}x{height} target"; return false; }
             ref var s = ref _slots[i];

@@ -27,7 +27,7 @@ internal readonly record struct UiCommand(UiOp Op, UiRect Rect, RColor Color, st
 /// and coverage, so putting it over the world blends just as drawing each element there would. Only
 /// the tiles something was drawn in are put over, so a few labels do not cost a whole screen of blending.
 /// </summary>
-internal sealed unsafe partial class UiDrawer
+internal sealed partial class UiDrawer
 {
     private UiCommand[] _commands = new UiCommand[128];
     private int _count;
@@ -185,9 +185,7 @@ internal sealed unsafe partial class UiDrawer
         DisposeLayer();
         _layer = fresh;
         (_layerW, _layerH) = (w, h);
-        _shown = Rendering.GlCalls.CanCopyToTexture
-            ? new Texture2D { Id = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1), Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }
-            : default;
+        _shown = Rendering.GlCalls.CanCopyToTexture ? Rendering.GlCalls.LoadTexture(w, h) : default;
         _layerCount = -1;
         (_tilesX, _tilesY) = ((w + Tile - 1) / Tile, (h + Tile - 1) / Tile);
         _tiles = new bool[_tilesX * _tilesY];
