@@ -8,10 +8,28 @@ internal static partial class DesktopApp
 {
     internal sealed partial class Window
     {
-        /// <summary>The mouse's release and press of this frame, for the frame to report as events. Raylib keeps
-        /// only the button's state at each poll, so this is as fine as it sees; the engine counts every event it is given.</summary>
-        public static FrameSignals PointerEvents() =>
-            (Raylib.IsMouseButtonReleased(MouseButton.Left) ? FrameSignals.PointerReleased : FrameSignals.None)
-            | (Raylib.IsMouseButtonPressed(MouseButton.Left) ? FrameSignals.PointerPressed : FrameSignals.None);
+        private X11RawButtons? _rawButtons;
+        private readonly QuickClicks _quickClicks = new();
+        private readonly bool[] _rawEdges = new bool[16];
+
+        private void StartRawButtons()
+        {
+            _rawButtons = X11RawButtons.TryOpen(out string why);
+            if (_rawButtons is null) Log.Info($"A click quicker than a frame may be missed: {why}.");
+        }
+
+        /// <summary>The mouse's release, tap and press of this frame, for the frame to report as events. Raylib keeps
+        /// only the button's state at each poll; a click that came and went between two polls is found from the
+        /// display's raw events where it has them (<see cref="QuickClicks"/>). The engine counts every event it is given.</summary>
+        public FrameSignals PointerEvents()
+        {
+            bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+            var signals = (Raylib.IsMouseButtonReleased(MouseButton.Left) ? FrameSignals.PointerReleased : FrameSignals.None)
+                | (pressed ? FrameSignals.PointerPressed : FrameSignals.None);
+            if (_rawButtons is null) return signals;
+            int n = _rawButtons.Read(_rawEdges);
+            if (_quickClicks.Frame(pressed, _rawEdges.AsSpan(0, n), Raylib.IsCursorOnScreen())) signals |= FrameSignals.PointerTapped;
+            return signals;
+        }
     }
 }

@@ -90,6 +90,7 @@ internal static partial class DesktopApp
             var window = new Window(frame, font);
             window.SetTargetFps(fps);
             if (!swapOnly) window.StartPresenter();
+            window.StartRawButtons();
             return window;
         }
 
@@ -383,6 +384,7 @@ internal static partial class DesktopApp
         public void Dispose()
         {
             _presenter?.Dispose();
+            _rawButtons?.Dispose();
             Ui.Dispose();
             Renderer.Dispose();
             _frame.Unload();

@@ -159,7 +159,7 @@ internal static partial class DesktopApp
         bool focused = Raylib.IsWindowFocused();
         everFocused |= focused;
         if (focused || !everFocused) flags |= FrameSignals.Focused;
-        flags |= Window.PointerEvents();
+        flags |= window.PointerEvents();
         return new InputFrame(window.FrameTime, host.WalkHeld(), window.PointerReference(), keys, flags, nav, bound);
     }
 

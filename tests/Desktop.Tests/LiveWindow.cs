@@ -115,6 +115,16 @@ internal sealed class LiveWindow : IDisposable
         Thread.Sleep(150);
     }
 
+    /// <summary>Moves the pointer there, then presses and releases the left button with no pause between, as a
+    /// touchpad's tap or a quick click during a slow frame arrives.</summary>
+    public void ClickWithinOneFrame(int x, int y)
+    {
+        Xdo("mousemove", "--window", Id, x.ToString(), y.ToString());
+        Thread.Sleep(80);
+        Xdo("click", "1");
+        Thread.Sleep(150);
+    }
+
     /// <summary>F2, then the path of the screenshot it wrote.</summary>
     public string Screenshot()
     {

@@ -106,6 +106,22 @@ public class LiveWindowTests
     }
 
     [SkippableFact]
+    public void A_click_whose_press_and_release_fall_within_one_frame_presses_the_button()
+    {
+        Skip.If(LiveWindow.Problem() is not null, LiveWindow.Problem());
+        using var w = new LiveWindow(AppProcess.TempDir(), "--level", "3");
+        var (width, height) = w.Size();
+        w.Tap("Escape");
+        Assert.True(IsCard(w.Screenshot(), PauseCardOnly), "no pause card after Esc");
+        // The Resume button's centre in the reference frame is (540, 860); the portrait frame fills the window's height.
+        float scale = height / 1920f, left = (width - 1080 * scale) / 2f;
+        w.ClickWithinOneFrame((int)(left + 540 * scale), (int)(860 * scale));
+        var (a, b) = TwoShots(w);
+        Assert.False(IsCard(a, PauseCardOnly), "a quick click on Resume did not press it");
+        Assert.False(Same(a, b), "time did not run again after the quick click on Resume");
+    }
+
+    [SkippableFact]
     public void F11_toggles_fullscreen_a_resized_window_letterboxes_clicks_and_both_survive_a_restart()
     {
         Skip.If(LiveWindow.Problem() is not null, LiveWindow.Problem());

@@ -31,7 +31,7 @@ public sealed class InputState
 
     // Presses and releases reported as they happened since the last frame, so a click whose press and
     // release both fall between two frames still counts; the held state alone would show nothing.
-    private bool _eventPress, _eventRelease, _releaseBeforePress;
+    private bool _eventPress, _eventRelease, _releaseBeforePress, _pressBeforeRelease;
 
     /// <summary>The host reports a press of the primary pointer as it happens.</summary>
     public void ReportPress(Vector2 referencePosition)
@@ -47,6 +47,7 @@ public sealed class InputState
         _reportedHeld = false;
         _reportedPosition = referencePosition;
         if (!_eventPress) { _releaseBeforePress = true; _releasePosition = referencePosition; }
+        else _pressBeforeRelease = true;
         _eventRelease = true;
     }
 
@@ -67,10 +68,12 @@ public sealed class InputState
     {
         uiPressed = _eventPress || (_reportedHeld && !uiHeld);
         uiReleased = _eventRelease || (!_reportedHeld && uiHeld);
-        uiReleaseFirst = uiPressed && uiReleased && (_releaseBeforePress || (uiHeld && _reportedHeld));
+        // Held before and after with both edges between: the release came first, unless the events say otherwise
+        // (a tap of the mouse while the walk key holds).
+        uiReleaseFirst = uiPressed && uiReleased && (_releaseBeforePress || (uiHeld && _reportedHeld && !_pressBeforeRelease));
         uiReleasePosition = _releaseBeforePress ? _releasePosition : _reportedPosition;
         bool tap = _eventPress && _eventRelease && !uiReleaseFirst;
-        _eventPress = _eventRelease = _releaseBeforePress = false;
+        _eventPress = _eventRelease = _releaseBeforePress = _pressBeforeRelease = false;
         uiHeld = _reportedHeld;
         // Held at any moment of a block keeps the game's pointer off until the next release.
         if (!_reportedHeld) _suppressed = false;

@@ -21,6 +21,9 @@ public enum FrameSignals : byte
     /// <summary>The mouse button went down since the last frame. With the walk key or a pad's A held too, the
     /// held state alone never shows the mouse's press and release, so they travel as events.</summary>
     PointerPressed = 1 << 5,
+    /// <summary>The mouse button went down and up again since the last frame (a tap, or a click quicker than a
+    /// frame), after any release and before any press the frame also carries.</summary>
+    PointerTapped = 1 << 6,
 }
 
 /// <summary>The overlays' keyboard and pad navigation of one frame, applied in the order listed.</summary>
@@ -74,6 +77,11 @@ public readonly record struct InputFrame(float Delta, bool Held, Vector2 Pointer
         world.Input.ReportKeys(keys);
         world.SetFocus((Signals & FrameSignals.Focused) != 0);
         if ((Signals & FrameSignals.PointerReleased) != 0) world.Input.ReportRelease(Pointer);
+        if ((Signals & FrameSignals.PointerTapped) != 0)
+        {
+            world.Input.ReportPress(Pointer);
+            world.Input.ReportRelease(Pointer);
+        }
         if ((Signals & FrameSignals.PointerPressed) != 0) world.Input.ReportPress(Pointer);
         world.Input.Report(Held, Pointer);
         world.Step(Delta);

@@ -281,6 +281,22 @@ public class UiRouterTests
         Assert.True(f.World.Input.primaryHeld, "the walk key still holds");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_frame_carrying_a_tap_clicks_the_button_once_and_leaves_the_pointer_as_the_hold_says(bool walkKeyHeld)
+    {
+        using var f = new Fixture();
+        var b = f.Button(f.Canvas("Overlay", 0), "Next", 100, 100, 300, 120);
+        var at = new Vector2(200, 160);
+        FrameSignals[] signals = [FrameSignals.None, FrameSignals.PointerTapped, FrameSignals.None, FrameSignals.None];
+        foreach (var s in signals)
+            new InputFrame(1 / 60f, walkKeyHeld, at, UiKey.None, FrameSignals.Focused | s).Apply(f.World, null);
+        Assert.Equal(1, b.clickCount);
+        Assert.Null(f.World.Ui.Pressed);
+        Assert.Equal(walkKeyHeld, f.World.Input.primaryHeld);
+    }
+
     [Fact]
     public void A_let_go_and_a_new_press_within_one_frame_click_the_first_button_and_hold_the_second()
     {
