@@ -79,10 +79,11 @@ internal sealed class LiveWindow : IDisposable
         }
     }
 
-    /// <summary>Presses and releases a key with no pause between, as a quick tap during a slow frame arrives.</summary>
-    public void TapWithinOneFrame(string key)
+    /// <summary>Presses and releases the keys in turn with hardly a pause between, as quick taps during a slow frame
+    /// arrive. Each 2 ms after the last: the window library drops a second press of a key within the same millisecond.</summary>
+    public void TapWithinOneFrame(params string[] keys)
     {
-        Xdo("key", "--delay", "0", key);
+        Xdo(["key", "--delay", keys.Length > 1 ? "2" : "0", .. keys]);
         Thread.Sleep(110);
     }
 

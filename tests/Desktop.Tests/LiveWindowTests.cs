@@ -106,13 +106,16 @@ public class LiveWindowTests
     }
 
     [SkippableFact]
-    public void A_click_whose_press_and_release_fall_within_one_frame_presses_the_button()
+    public void Presses_quicker_than_a_frame_each_count_keys_in_turn_and_a_click_on_a_button()
     {
         Skip.If(LiveWindow.Problem() is not null, LiveWindow.Problem());
         using var w = new LiveWindow(AppProcess.TempDir(), "--level", "3");
         var (width, height) = w.Size();
         w.Tap("Escape");
         Assert.True(IsCard(w.Screenshot(), PauseCardOnly), "no pause card after Esc");
+        w.TapWithinOneFrame("Down", "Down", "Return"); // Resume, Settings, press: in that order, not Down once then Enter
+        Assert.True(IsCard(w.Screenshot(), SettingsCardOnly), "Down, Down, Enter within one frame did not open Settings");
+        w.Tap("Escape");
         // The Resume button's centre in the reference frame is (540, 860); the portrait frame fills the window's height.
         float scale = height / 1920f, left = (width - 1080 * scale) / 2f;
         w.ClickWithinOneFrame((int)(left + 540 * scale), (int)(860 * scale));
