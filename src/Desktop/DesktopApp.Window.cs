@@ -15,12 +15,12 @@ internal static partial class DesktopApp
     /// <summary>The native window, its portrait render texture and the drawers.</summary>
     internal sealed partial class Window : IDisposable
     {
-        private FrameTarget _frame;
+        private FrameTarget _frame, _spare; // the spare: the last frame, while the presenter still reads it
         private X11Presenter? _presenter;
         private int _targetFps;
         private double _lastFrameEnd;
         private float _frameTime;
-        private bool _missedCap;
+        private bool _missedCap, _drawInSpare;
         public WorldRenderer Renderer { get; }
 
         /// <summary>The player's render scale (Settings → Render scale), 0.5..1 of the window's pixels.</summary>
@@ -162,6 +162,12 @@ internal static partial class DesktopApp
         /// <summary>Draws the world and the UI into the portrait frame.</summary>
         public void RenderFrame(World world, float realDelta)
         {
+            if (_drawInSpare)
+            {
+                // The last frame may still be read by the presenter: this one goes into the other target.
+                (_frame, _spare) = (_spare, _frame);
+                _drawInSpare = false;
+            }
             FitFrame();
             Raylib.BeginTextureMode(_frame.Target);
             Rendering.FrameBlend.Begin();
@@ -177,7 +183,7 @@ internal static partial class DesktopApp
         {
             var (w, h) = ReferenceResolution ? (FrameWidth, FrameHeight) : FrameSize.For(Letterbox, PixelsPerPoint(), RenderScale);
             // Refused, it keeps drawing into the old one: a stretched picture is better than none.
-            _frame.Fit(w, h);
+            _frame.Fit(w, h, warn: true);
         }
 
         /// <summary>A render target the frame is drawn in, and its size.</summary>
@@ -188,23 +194,27 @@ internal static partial class DesktopApp
             private (int, int) _refused;
 
             /// <summary>
-            /// Makes it <paramref name="w"/>×<paramref name="h"/> when it is not yet. Where the driver refuses that size
-            /// it stays as it was, the log says so once, and the size is not asked for again.
+            /// Makes it <paramref name="w"/>×<paramref name="h"/> when it is not yet. False when the driver refuses that
+            /// size: it stays as it was, and the size is not asked for again (with <paramref name="warn"/>, the log says so once).
             /// </summary>
-            public void Fit(int w, int h)
+            public bool Fit(int w, int h, bool warn)
             {
-                if (Is(w, h) || (w, h) == _refused) return;
+                if (!WouldRemake(w, h)) return Is(w, h);
                 var fresh = GlCalls.LoadTarget(w, h, readable: true, depth: true);
                 if (!Raylib.IsRenderTextureValid(fresh))
                 {
-                    Log.Warn($"The graphics driver cannot make a {w}x{h} render target; the frame stays {Width}x{Height}.");
+                    if (warn) Log.Warn($"The graphics driver cannot make a {w}x{h} render target; the frame stays {Width}x{Height}.");
                     _refused = (w, h);
-                    return;
+                    return false;
                 }
                 Unload();
                 Raylib.SetTextureFilter(fresh.Texture, TextureFilter.Bilinear);
                 (Target, Width, Height) = (fresh, w, h);
+                return true;
             }
+
+            /// <summary>Whether <see cref="Fit"/> would make a new target for that size (and let go of this one).</summary>
+            public readonly bool WouldRemake(int w, int h) => !Is(w, h) && (w, h) != _refused;
 
             private readonly bool Is(int w, int h) => Target.Id != 0 && (w, h) == (Width, Height);
 
@@ -226,10 +236,13 @@ internal static partial class DesktopApp
         {
             var box = Letterbox;
             var presenter = PresenterForFrame();
-            if (presenter is not null && FillsWindow(box))
+            // Uncapped, or missing the cap, a frame is shown once the next is drawn: the two overlap.
+            bool defer = _targetFps == 0 || _missedCap;
+            if (presenter is not null && FillsWindow(box) && SpareReady(presenter))
             {
-                // The frame is the window's picture already: shown as it is.
-                presenter.Show(_frame.Target);
+                // The frame is the window's picture already: shown as it is, and the next is drawn in the spare.
+                presenter.Show(_frame.Target, defer);
+                _drawInSpare = true;
                 EndFrameOnThread();
                 return;
             }
@@ -253,7 +266,7 @@ internal static partial class DesktopApp
                 return;
             }
             Raylib.EndTextureMode();
-            presenter.Show(presenter.Target);
+            presenter.Show(presenter.Target, defer);
             EndFrameOnThread();
         }
 
@@ -262,6 +275,14 @@ internal static partial class DesktopApp
             _frame.Width == Raylib.GetRenderWidth() && _frame.Height == Raylib.GetRenderHeight()
             && MathF.Abs(box.X) < 0.5f && MathF.Abs(box.Y) < 0.5f
             && MathF.Abs(box.Width - _frame.Width) < 0.5f && MathF.Abs(box.Height - _frame.Height) < 0.5f;
+
+        /// <summary>A spare frame target of the frame's size, for drawing the next frame while this one is read.</summary>
+        private bool SpareReady(X11Presenter presenter)
+        {
+            var (w, h) = (_frame.Width, _frame.Height);
+            if (_spare.WouldRemake(w, h)) presenter.ShowPending(); // the old spare may be what it still has to read
+            return _spare.Fit(w, h, warn: false); // refused, the frame is composed as before
+        }
 
         /// <summary>The presenter, ready for a frame of the window's size; null when frames go through the swap.</summary>
         private X11Presenter? PresenterForFrame()
@@ -367,6 +388,7 @@ internal static partial class DesktopApp
             Ui.Dispose();
             Renderer.Dispose();
             _frame.Unload();
+            _spare.Unload();
             Raylib.CloseWindow();
         }
     }

@@ -7,11 +7,10 @@ namespace Shadowline.Desktop.Rendering;
 /// Shows finished frames in the X window from a thread of its own. With software GL the buffer swap
 /// waits for the rasteriser threads to finish the frame and then for the X server to copy it, and the
 /// next frame cannot start before; here the window's picture (the game's frame itself when it fills
-/// the window, else composed in a target of the window's size) is read into memory shared with the X
-/// server and handed to the server on the other thread, while the next frame is drawn. Each frame is
-/// read as soon as it is submitted: Mesa's software driver finishes everything it was given before any
-/// read-back, so reading a frame only after the next was submitted overlaps nothing and shows it a frame
-/// late. Every frame is still shown, in order: the frame thread waits for a free buffer rather than
+/// the window, else composed in one of two targets) is read into memory shared with the X server and
+/// handed to the server on the other thread. When frames run uncapped (or miss their cap) a frame is
+/// read back only once the next one has been submitted, so rasterising one overlaps submitting the
+/// other. Every frame is still shown, in order: the frame thread waits for a free buffer rather than
 /// dropping one. Graphics cards get nothing from this (their swap does not wait), so it is only used
 /// with software GL.
 /// </summary>
@@ -21,11 +20,12 @@ internal sealed unsafe class X11Presenter : IDisposable
     private readonly nint _conn;
     private readonly uint _window, _gc;
     private readonly Slot[] _slots = new Slot[Buffers];
-    private RenderTexture2D _target;
+    private readonly RenderTexture2D[] _targets = new RenderTexture2D[Buffers];
     private readonly SemaphoreSlim _free = new(Buffers, Buffers), _ready = new(0, Buffers);
     private readonly Thread _thread;
-    private int _width, _height, _handed;
-    private bool _disposed;
+    private int _width, _height, _next, _handed;
+    private uint _pendingFrom;
+    private bool _pending, _disposed;
     private volatile bool _stop;
     private volatile string? _fault;
 
@@ -49,7 +49,7 @@ internal sealed unsafe class X11Presenter : IDisposable
     public string? Fault => _fault;
 
     /// <summary>The window-sized target to compose the next frame in, for <see cref="Raylib.BeginTextureMode"/>.</summary>
-    public RenderTexture2D Target => _target;
+    public RenderTexture2D Target => _targets[_next];
 
     /// <summary>
     /// A presenter for the current GL context's window, or null (with why) where this cannot work or
@@ -106,6 +106,7 @@ internal sealed unsafe class X11Presenter : IDisposable
     {
         if (_fault is not null || width <= 0 || height <= 0) return false;
         if (width == _width && height == _height) return true;
+        ShowPending();
         Drain();
         FreeBuffers();
         return MakeBuffers(width, height);
@@ -113,13 +114,26 @@ internal sealed unsafe class X11Presenter : IDisposable
 
     /// <summary>
     /// Shows the window-sized picture in <paramref name="frame"/>: composed in <see cref="Target"/>, or the game's
-    /// own frame when it covers the window exactly. It is read back now (which waits for the driver to finish
-    /// drawing it); the X server gets it on the presenter's thread. Call outside texture mode.
+    /// own frame when it covers the window exactly. It is read back now, or with
+    /// <paramref name="defer"/> once the next one has been handed over, so the rasteriser finishes it while the
+    /// next is submitted; <paramref name="frame"/> must then stay untouched until that next call. Call outside
+    /// texture mode.
     /// </summary>
-    public void Show(RenderTexture2D frame)
+    public void Show(RenderTexture2D frame, bool defer)
     {
-        GlCalls.Flush();
-        HandOver(frame.Id);
+        GlCalls.Flush(); // start rasterising it now
+        if (frame.Id == _targets[_next].Id) _next ^= 1;
+        ShowPending();
+        if (defer) (_pending, _pendingFrom) = (true, frame.Id);
+        else HandOver(frame.Id);
+    }
+
+    /// <summary>Reads back and hands over the frame held back, if any (before what it was drawn in changes).</summary>
+    public void ShowPending()
+    {
+        if (!_pending) return;
+        _pending = false;
+        HandOver(_pendingFrom);
     }
 
     private void HandOver(uint framebuffer)
@@ -162,11 +176,11 @@ internal sealed unsafe class X11Presenter : IDisposable
     private bool MakeBuffers(int width, int height)
     {
         nuint bytes = (nuint)width * (nuint)height * 4;
-        // With a depth buffer it never uses: without one, Mesa's software driver showed only the clear colour here.
-        _target = GlCalls.LoadTarget(width, height, readable: true, depth: true);
-        if (!GlCalls.IsMade(_target)) { _fault = $"the driver cannot make a {width}x{height} target"; return false; }
         for (int i = 0; i < Buffers; i++)
         {
+            // With a depth buffer it never uses: without one, Mesa's software driver showed only the clear colour here.
+            _targets[i] = GlCalls.LoadTarget(width, height, readable: true, depth: true);
+            if (!GlCalls.IsMade(_targets[i])) { _fault = $"the driver cannot make a {width}x{height} target"; return false; }
             ref var s = ref _slots[i];
             s.ShmId = Libc.shmget(0, bytes, 0x200 | 0x180); // private, create, owner read-write
             if (s.ShmId < 0) { _fault = "no shared memory for a frame"; return false; }
@@ -191,16 +205,17 @@ internal sealed unsafe class X11Presenter : IDisposable
             if (s.Segment != 0) Xcb.xcb_shm_detach(_conn, s.Segment);
             if (s.Pixels != null) Libc.shmdt(s.Pixels);
             s = default;
+            if (_targets[i].Id != 0) Raylib.UnloadRenderTexture(_targets[i]);
+            _targets[i] = default;
         }
-        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
-        _target = default;
-        (_width, _height) = (0, 0);
+        (_width, _height, _next) = (0, 0, 0);
     }
 
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
+        if (_fault is null) ShowPending(); // the last frame drawn stays on screen
         Drain();
         _stop = true;
         _ready.Release();
