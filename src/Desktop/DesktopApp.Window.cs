@@ -17,6 +17,7 @@ internal static partial class DesktopApp
     {
         private FrameTarget _frame, _spare; // the spare: the last frame, while the presenter still reads it
         private X11Presenter? _presenter;
+        private readonly CompositeShaders _composite = new();
         private int _targetFps;
         private double _lastFrameEnd;
         private float _frameTime;
@@ -253,10 +254,13 @@ internal static partial class DesktopApp
             // The frame and its backdrop are opaque: drawn without blending, software GL skips reading back each pixel.
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableColorBlend();
+            _composite.BeginTinted();
             DrawSideBackdrop(box);
+            _composite.BeginCopy();
             // Render textures are stored bottom-up; a negative source height flips them upright.
             Raylib.DrawTexturePro(_frame.Target.Texture, new Rectangle(0, 0, _frame.Width, -_frame.Height),
                 new Rectangle(box.X, box.Y, box.Width, box.Height), Vector2.Zero, 0, new RColor(255, 255, 255, 255));
+            _composite.End();
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableColorBlend();
             if (presenter is null)
@@ -385,6 +389,7 @@ internal static partial class DesktopApp
         {
             _presenter?.Dispose();
             _rawButtons?.Dispose();
+            _composite.Dispose();
             Ui.Dispose();
             Renderer.Dispose();
             _frame.Unload();

@@ -135,6 +135,15 @@ internal static unsafe class GlCalls
     public static Texture2D LoadTexture(int width, int height) =>
         Rgba8(Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1), width, height);
 
+    /// <summary>An empty texture like <see cref="LoadTexture"/>, its colour kept in B, G, R, A order where the driver allows
+    /// it: the order of the frame it is drawn over, which software GL then copies from without swapping each pixel.</summary>
+    public static Texture2D LoadFrameOrderTexture(int width, int height)
+    {
+        Look();
+        if (_genTextures == null || _texImage2D == null || _texParameteri == null || _bindTexture == null) return LoadTexture(width, height);
+        return Rgba8(LoadBgraTexture(width, height), width, height);
+    }
+
     private static Texture2D Rgba8(uint id, int width, int height) =>
         new() { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 

@@ -38,6 +38,7 @@ internal sealed partial class UiDrawer
     // driver waits for everything it still has to draw before it samples a texture that is a framebuffer's
     // (here: the whole world of this frame, ~1 ms on the frame thread); a plain texture it samples at once.
     private Texture2D _shown;
+    private readonly Rendering.CompositeShaders _composite = new();
     private int _layerW, _layerH;
     private (int, int) _refused;
 
@@ -110,6 +111,7 @@ internal sealed partial class UiDrawer
         var source = _shown.Id != 0 ? _shown : _layer.Texture;
         Raylib.BeginTextureMode(frame);
         Rendering.FrameBlend.Begin(Rlgl.ONE);
+        _composite.BeginCopy();
         for (int ty = 0; ty < _tilesY; ty++)
         {
             int row = ty * _tilesX;
@@ -125,6 +127,7 @@ internal sealed partial class UiDrawer
                 tx = end;
             }
         }
+        _composite.End();
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
     }
@@ -185,7 +188,7 @@ internal sealed partial class UiDrawer
         DisposeLayer();
         _layer = fresh;
         (_layerW, _layerH) = (w, h);
-        _shown = Rendering.GlCalls.CanCopyToTexture ? Rendering.GlCalls.LoadTexture(w, h) : default;
+        _shown = Rendering.GlCalls.CanCopyToTexture ? Rendering.GlCalls.LoadFrameOrderTexture(w, h) : default;
         _layerCount = -1;
         (_tilesX, _tilesY) = ((w + Tile - 1) / Tile, (h + Tile - 1) / Tile);
         _tiles = new bool[_tilesX * _tilesY];

@@ -293,5 +293,6 @@ internal sealed unsafe partial class UiDrawer : IDisposable
         _textures.Clear();
         if (_ownFont) Raylib.UnloadFont(_font);
         DisposeLayer();
+        _composite.Dispose();
     }
 }
