@@ -178,7 +178,8 @@ internal sealed partial class UiDrawer
 
     private bool FitLayer(int w, int h)
     {
-        var fresh = Rendering.GlCalls.LoadTarget(w, h, readable: false, depth: false);
+        // In the frame's colour order, as its copy is: a copy between two orders is a slow pass on the frame thread.
+        var fresh = Rendering.GlCalls.LoadTarget(w, h, readable: true, depth: false);
         if (!Rendering.GlCalls.IsMade(fresh))
         {
             Log.Warn($"The graphics driver cannot make a {w}x{h} UI layer; the UI is drawn straight into the frame.");
