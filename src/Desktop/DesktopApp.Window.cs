@@ -91,7 +91,7 @@ internal static partial class DesktopApp
             var window = new Window(frame, font);
             window.SetTargetFps(fps);
             if (!swapOnly) window.StartPresenter();
-            window.StartRawButtons();
+            if (!hidden) window.StartRawButtons(); // a hidden window (a screenshot run) takes no clicks
             return window;
         }
 
