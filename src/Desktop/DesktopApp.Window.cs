@@ -17,7 +17,7 @@ internal static partial class DesktopApp
     {
         private FrameTarget _frame, _spare; // the spare: the last frame, while the presenter still reads it
         private X11Presenter? _presenter;
-        private readonly CompositeShaders _composite = new();
+        private readonly CompositeShaders _composite = new(); // for the frame into the window and the UI layer over the frame
         private int _targetFps;
         private double _lastFrameEnd;
         private float _frameTime;
@@ -39,7 +39,7 @@ internal static partial class DesktopApp
             _frame = new FrameTarget(frame, FrameWidth, FrameHeight);
             Raylib.SetTextureFilter(frame.Texture, TextureFilter.Bilinear);
             Renderer = new WorldRenderer();
-            Ui = new UiDrawer(DesktopPaths.ContentDir, font);
+            Ui = new UiDrawer(DesktopPaths.ContentDir, _composite, font);
             _lastFrameEnd = Raylib.GetTime();
         }
 
@@ -81,7 +81,7 @@ internal static partial class DesktopApp
             int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
             int fps = capFrameRate ? (refresh > 0 ? Math.Max(30, refresh) : 60) : 0;
             SetIcon();
-            var frame = GlCalls.LoadTarget(FrameWidth, FrameHeight, readable: true, depth: true);
+            var frame = GlCalls.LoadTarget(FrameWidth, FrameHeight, depth: true);
             if (!Raylib.IsRenderTextureValid(frame))
             {
                 Raylib.CloseWindow();
@@ -201,7 +201,7 @@ internal static partial class DesktopApp
             public bool Fit(int w, int h, bool warn)
             {
                 if (!WouldRemake(w, h)) return Is(w, h);
-                var fresh = GlCalls.LoadTarget(w, h, readable: true, depth: true);
+                var fresh = GlCalls.LoadTarget(w, h, depth: true);
                 if (!Raylib.IsRenderTextureValid(fresh))
                 {
                     if (warn) Log.Warn($"The graphics driver cannot make a {w}x{h} render target; the frame stays {Width}x{Height}.");

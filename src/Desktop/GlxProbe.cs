@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Shadowline.Desktop;
@@ -12,21 +11,13 @@ internal static unsafe class GlxProbe
 {
     private const string X11 = "libX11.so.6", GL = "libGL.so.1";
 
-    [DllImport(X11)] private static extern IntPtr XOpenDisplay(IntPtr name);
-    [DllImport(X11)] private static extern int XCloseDisplay(IntPtr display);
     [DllImport(X11)] private static extern int XDefaultScreen(IntPtr display);
-    [DllImport(X11)] private static extern int XSync(IntPtr display, int discard);
     [DllImport(X11)] private static extern int XFree(void* data);
-    [DllImport(X11)] private static extern IntPtr XSetErrorHandler(IntPtr handler);
     [DllImport(GL)] private static extern int glXQueryExtension(IntPtr display, out int errorBase, out int eventBase);
     [DllImport(GL)] private static extern int glXQueryVersion(IntPtr display, out int major, out int minor);
     [DllImport(GL)] private static extern IntPtr* glXChooseFBConfig(IntPtr display, int screen, int* attribs, out int count);
     [DllImport(GL)] private static extern IntPtr glXGetProcAddressARB(byte* name);
     [DllImport(GL)] private static extern void glXDestroyContext(IntPtr display, IntPtr context);
-
-    // A failed context request raises an X error; the default handler would end the process.
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int IgnoreXError(IntPtr display, IntPtr errorEvent) => 0;
 
     /// <summary>Why no OpenGL 3.3 window can open on $DISPLAY, or null when it can.</summary>
     public static string? Problem()
@@ -49,11 +40,12 @@ internal static unsafe class GlxProbe
 
     private static string? Check(string? displayName)
     {
-        var dpy = XOpenDisplay(IntPtr.Zero);
+        var dpy = Xlib.XOpenDisplay(IntPtr.Zero);
         if (dpy == IntPtr.Zero) return $"shadowline: cannot connect to the X display '{displayName}'";
-        var oldHandler = XSetErrorHandler((IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>)&IgnoreXError);
         try
         {
+            // A failed context request raises an X error; the default handler would end the process.
+            using var trap = new Xlib.ErrorTrap(dpy);
             if (glXQueryExtension(dpy, out _, out _) == 0)
                 return $"shadowline: the X display '{displayName}' offers no OpenGL (no GLX); the game needs OpenGL 3.3";
             if (glXQueryVersion(dpy, out int major, out int minor) == 0 || major < 1 || (major == 1 && minor < 3))
@@ -87,7 +79,7 @@ internal static unsafe class GlxProbe
                 0,
             };
             var ctx = ((delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr, int, int*, IntPtr>)create)(dpy, config, IntPtr.Zero, 1, ctxAttribs);
-            XSync(dpy, 0);
+            Xlib.XSync(dpy, 0);
             if (ctx == IntPtr.Zero)
                 return "shadowline: the graphics driver offers no OpenGL 3.3; update it, or use Mesa's software OpenGL (libgl1-mesa-dri)";
             glXDestroyContext(dpy, ctx);
@@ -96,9 +88,7 @@ internal static unsafe class GlxProbe
         }
         finally
         {
-            XSync(dpy, 0);
-            XSetErrorHandler(oldHandler);
-            if (_keep != dpy) XCloseDisplay(dpy);
+            if (_keep != dpy) Xlib.XCloseDisplay(dpy);
         }
     }
 }

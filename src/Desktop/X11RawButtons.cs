@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Shadowline.Desktop;
@@ -27,27 +26,14 @@ internal sealed unsafe class X11RawButtons : IDisposable
         [FieldOffset(48)] public byte* Data;
     }
 
-    [DllImport(X11)] private static extern nint XOpenDisplay(nint name);
-    [DllImport(X11)] private static extern int XCloseDisplay(nint display);
     [DllImport(X11)] private static extern nuint XDefaultRootWindow(nint display);
     [DllImport(X11)] private static extern int XQueryExtension(nint display, byte* name, out int opcode, out int firstEvent, out int firstError);
     [DllImport(X11)] private static extern int XEventsQueued(nint display, int mode);
     [DllImport(X11)] private static extern int XNextEvent(nint display, XEvent* e);
     [DllImport(X11)] private static extern int XGetEventData(nint display, XEvent* cookie);
     [DllImport(X11)] private static extern void XFreeEventData(nint display, XEvent* cookie);
-    [DllImport(X11)] private static extern int XSync(nint display, int discard);
-    [DllImport(X11)] private static extern nint XSetErrorHandler(nint handler);
     [DllImport(Xi)] private static extern int XIQueryVersion(nint display, ref int major, ref int minor);
     [DllImport(Xi)] private static extern int XISelectEvents(nint display, nuint window, EventMask* masks, int count);
-
-    private static bool _refused;
-
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int NoteXError(nint display, nint errorEvent)
-    {
-        _refused = true;
-        return 0;
-    }
 
     private X11RawButtons(nint display, int opcode) => (_display, _opcode) = (display, opcode);
 
@@ -59,7 +45,7 @@ internal sealed unsafe class X11RawButtons : IDisposable
         nint display = 0;
         try
         {
-            display = XOpenDisplay(0);
+            display = Xlib.XOpenDisplay(0);
             if (display == 0) { why = "no connection to the X display"; return null; }
             int opcode;
             fixed (byte* name = "XInputExtension\0"u8)
@@ -76,13 +62,13 @@ internal sealed unsafe class X11RawButtons : IDisposable
             bits[RawButtonPress >> 3] |= (byte)(1 << (RawButtonPress & 7));
             bits[RawButtonRelease >> 3] |= (byte)(1 << (RawButtonRelease & 7));
             var mask = new EventMask { DeviceId = AllMasterDevices, MaskLength = 4, Mask = bits };
-            // A refusal is an X error; the default handler would end the process. Set only while asking, on this thread.
-            _refused = false;
-            var old = XSetErrorHandler((nint)(delegate* unmanaged[Cdecl]<nint, nint, int>)&NoteXError);
-            XISelectEvents(display, XDefaultRootWindow(display), &mask, 1);
-            XSync(display, 0);
-            XSetErrorHandler(old);
-            if (_refused) { why = "the X display refused raw button events"; return null; }
+            bool refused;
+            using (var trap = new Xlib.ErrorTrap(display))
+            {
+                XISelectEvents(display, XDefaultRootWindow(display), &mask, 1);
+                refused = trap.Refused;
+            }
+            if (refused) { why = "the X display refused raw button events"; return null; }
             var reader = new X11RawButtons(display, opcode);
             display = 0; // the reader owns it now
             return reader;
@@ -94,7 +80,7 @@ internal sealed unsafe class X11RawButtons : IDisposable
         }
         finally
         {
-            if (display != 0) XCloseDisplay(display);
+            if (display != 0) Xlib.XCloseDisplay(display);
         }
     }
 
@@ -121,7 +107,7 @@ internal sealed unsafe class X11RawButtons : IDisposable
     public void Dispose()
     {
         if (_display == 0) return;
-        XCloseDisplay(_display);
+        Xlib.XCloseDisplay(_display);
         _display = 0;
     }
 }

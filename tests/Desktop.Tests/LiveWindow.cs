@@ -108,8 +108,7 @@ internal sealed class LiveWindow : IDisposable
 
     public void Click(int x, int y)
     {
-        Xdo("mousemove", "--window", Id, x.ToString(), y.ToString());
-        Thread.Sleep(80);
+        PointAt(x, y);
         Xdo("mousedown", "1");
         Thread.Sleep(90);
         Xdo("mouseup", "1");
@@ -120,10 +119,15 @@ internal sealed class LiveWindow : IDisposable
     /// touchpad's tap or a quick click during a slow frame arrives.</summary>
     public void ClickWithinOneFrame(int x, int y)
     {
-        Xdo("mousemove", "--window", Id, x.ToString(), y.ToString());
-        Thread.Sleep(80);
+        PointAt(x, y);
         Xdo("click", "1");
         Thread.Sleep(150);
+    }
+
+    private void PointAt(int x, int y)
+    {
+        Xdo("mousemove", "--window", Id, x.ToString(), y.ToString());
+        Thread.Sleep(80);
     }
 
     /// <summary>F2, then the path of the screenshot it wrote.</summary>

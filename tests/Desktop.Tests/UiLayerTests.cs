@@ -41,7 +41,7 @@ public class UiLayerTests
         var away = new Vector2(20, 1900);
         world.Input.Report(false, away);
         world.Step(1 / 60f);
-        using var ui = new UiDrawer(Path.Combine(Path.GetTempPath(), "no-content-here"));
+        using var ui = new UiDrawer(Path.Combine(Path.GetTempPath(), "no-content-here"), new Rendering.CompositeShaders());
         ui.Record(world, 1080, 1920);
         Assert.True(ui.RecordDiffersFromLayer()); // the first frame has nothing to reuse
         ui.KeepRecordAsLayer();

@@ -103,21 +103,21 @@ internal static unsafe class GlCalls
     }
 
     /// <summary>
-    /// A render target of <paramref name="width"/>×<paramref name="height"/>. With <paramref name="readable"/> the
-    /// driver may keep its colour in B, G, R, A order: <see cref="ReadFrame"/> then copies its rows as they are,
-    /// where a target in Raylib's R, G, B, A order has every pixel's bytes swapped on the frame thread (with
-    /// software GL about 0.8 ms a frame at 540×960). Without <paramref name="depth"/> it has no depth buffer
-    /// (2D layers): nothing to allocate and clear for it. Drawing into it and sampling it are as with Raylib's
-    /// own target, which it falls back to where the calls are missing or the driver refuses.
+    /// A render target of <paramref name="width"/>×<paramref name="height"/>, its colour kept in B, G, R, A order where
+    /// the driver allows it (see <see cref="LoadFrameOrderTexture"/>): <see cref="ReadFrame"/> then copies its rows as
+    /// they are, where a target in Raylib's R, G, B, A order has every pixel's bytes swapped on the frame thread (with
+    /// software GL about 0.8 ms a frame at 540×960), and copies between such targets stay plain. Without
+    /// <paramref name="depth"/> it has no depth buffer (2D layers): nothing to allocate and clear for it. Drawing into
+    /// it and sampling it are as with Raylib's own target, which it falls back to where the calls are missing or the
+    /// driver refuses.
     /// </summary>
-    public static RenderTexture2D LoadTarget(int width, int height, bool readable, bool depth)
+    public static RenderTexture2D LoadTarget(int width, int height, bool depth)
     {
         Look();
-        if (_genTextures == null || _texImage2D == null || _texParameteri == null || _bindTexture == null)
-            return Raylib.LoadRenderTexture(width, height);
+        if (!CanMakeTextures) return Raylib.LoadRenderTexture(width, height);
         uint fbo = Rlgl.LoadFramebuffer();
         if (fbo == 0) return Raylib.LoadRenderTexture(width, height);
-        var target = new RenderTexture2D { Id = fbo, Texture = readable ? Rgba8(LoadBgraTexture(width, height), width, height) : LoadTexture(width, height) };
+        var target = new RenderTexture2D { Id = fbo, Texture = LoadFrameOrderTexture(width, height) };
         Rlgl.FramebufferAttach(fbo, target.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         if (depth)
         {
@@ -131,18 +131,17 @@ internal static unsafe class GlCalls
         return Raylib.LoadRenderTexture(width, height);
     }
 
-    /// <summary>An empty <paramref name="width"/>×<paramref name="height"/> texture, as Raylib makes one (R, G, B, A; no framebuffer draws into it).</summary>
-    public static Texture2D LoadTexture(int width, int height) =>
-        Rgba8(Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1), width, height);
-
-    /// <summary>An empty texture like <see cref="LoadTexture"/>, its colour kept in B, G, R, A order where the driver allows
-    /// it: the order of the frame it is drawn over, which software GL then copies from without swapping each pixel.</summary>
+    /// <summary>An empty <paramref name="width"/>×<paramref name="height"/> texture no framebuffer draws into, its colour
+    /// kept in B, G, R, A order where the driver allows it: the order of the frame and of the window, which software GL
+    /// then copies to and from without swapping each pixel (else R, G, B, A, as Raylib makes one).</summary>
     public static Texture2D LoadFrameOrderTexture(int width, int height)
     {
         Look();
-        if (_genTextures == null || _texImage2D == null || _texParameteri == null || _bindTexture == null) return LoadTexture(width, height);
-        return Rgba8(LoadBgraTexture(width, height), width, height);
+        uint id = CanMakeTextures ? LoadBgraTexture(width, height) : Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        return Rgba8(id, width, height);
     }
+
+    private static bool CanMakeTextures => _genTextures != null && _texImage2D != null && _texParameteri != null && _bindTexture != null;
 
     private static Texture2D Rgba8(uint id, int width, int height) =>
         new() { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };

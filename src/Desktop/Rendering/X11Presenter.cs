@@ -179,7 +179,7 @@ internal sealed unsafe class X11Presenter : IDisposable
         for (int i = 0; i < Buffers; i++)
         {
             // With a depth buffer it never uses: without one, Mesa's software driver showed only the clear colour here.
-            _targets[i] = GlCalls.LoadTarget(width, height, readable: true, depth: true);
+            _targets[i] = GlCalls.LoadTarget(width, height, depth: true);
             if (!GlCalls.IsMade(_targets[i])) { _fault = $"the driver cannot make a {width}x{height} target"; return false; }
             ref var s = ref _slots[i];
             s.ShmId = Libc.shmget(0, bytes, 0x200 | 0x180); // private, create, owner read-write

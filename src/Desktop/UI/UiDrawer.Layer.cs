@@ -38,7 +38,6 @@ internal sealed partial class UiDrawer
     // driver waits for everything it still has to draw before it samples a texture that is a framebuffer's
     // (here: the whole world of this frame, ~1 ms on the frame thread); a plain texture it samples at once.
     private Texture2D _shown;
-    private readonly Rendering.CompositeShaders _composite = new();
     private int _layerW, _layerH;
     private (int, int) _refused;
 
@@ -179,7 +178,7 @@ internal sealed partial class UiDrawer
     private bool FitLayer(int w, int h)
     {
         // In the frame's colour order, as its copy is: a copy between two orders is a slow pass on the frame thread.
-        var fresh = Rendering.GlCalls.LoadTarget(w, h, readable: true, depth: false);
+        var fresh = Rendering.GlCalls.LoadTarget(w, h, depth: false);
         if (!Rendering.GlCalls.IsMade(fresh))
         {
             Log.Warn($"The graphics driver cannot make a {w}x{h} UI layer; the UI is drawn straight into the frame.");

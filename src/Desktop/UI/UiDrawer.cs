@@ -33,9 +33,13 @@ internal sealed unsafe partial class UiDrawer : IDisposable
     private const float FocusWidth = 8f;
     private Button? _focused;
 
+    private readonly Rendering.CompositeShaders _composite;
+
+    /// <param name="composite">The shaders the layer is laid over the frame with (the window's; it disposes them).</param>
     /// <param name="font">The font's atlas from <see cref="PrepareFont"/>, started before the window opened; made here when null.</param>
-    public UiDrawer(string contentDir, Task<FontAtlas.Prepared?>? font = null)
+    public UiDrawer(string contentDir, Rendering.CompositeShaders composite, Task<FontAtlas.Prepared?>? font = null)
     {
+        _composite = composite;
         _textureDir = Path.Combine(contentDir, "textures");
         _ownFont = FontAtlas.Upload((font ?? PrepareFont(contentDir)).GetAwaiter().GetResult(), out _font);
         if (_ownFont) Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
@@ -293,6 +297,5 @@ internal sealed unsafe partial class UiDrawer : IDisposable
         _textures.Clear();
         if (_ownFont) Raylib.UnloadFont(_font);
         DisposeLayer();
-        _composite.Dispose();
     }
 }
