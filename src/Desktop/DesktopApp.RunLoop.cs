@@ -131,6 +131,7 @@ internal static partial class DesktopApp
         Action pause = ctx.Signals.RequestPause;
         Action<bool> fullscreen = host.SetFullscreen;
         Action<int?> bound = host.DeliverKey;
+        var pacing = new BackgroundPacing();
         while (!stop && !host.QuitRequested && !Raylib.WindowShouldClose())
         {
             var frame = ReadFrame(window, host, ref everFocused);
@@ -139,7 +140,13 @@ internal static partial class DesktopApp
             window.Ui.TextScale = host.Settings.uiScale;
             window.Renderer.Palette = host.Settings.palette;
             window.RenderScale = host.Settings.renderScale;
-            window.RenderFrame(world, frame.Delta);
+            bool background = (frame.Signals & FrameSignals.Focused) == 0 || Raylib.IsWindowMinimized();
+            if (!pacing.ShouldDraw(background, frame.Delta, out float drawnDelta))
+            {
+                window.Idle();
+                continue;
+            }
+            window.RenderFrame(world, drawnDelta);
             if (host.TakeScreenshotRequest())
             {
                 var path = Path.Combine(ctx.DataDir, DesktopPaths.ScreenshotName(DateTime.Now));

@@ -298,6 +298,14 @@ internal static partial class DesktopApp
             return null;
         }
 
+        /// <summary>A frame drawn not at all: the last picture stays up (shown now, if it was held back for the next),
+        /// and the frame rate cap, the frame's timing and the input go on as after a drawn one.</summary>
+        public void Idle()
+        {
+            _presenter?.ShowPending();
+            EndFrameOnThread();
+        }
+
         /// <summary>What the window library does after its swap: keeps the frame rate cap, times the frame, polls input.</summary>
         private void EndFrameOnThread()
         {

@@ -49,7 +49,7 @@ internal sealed class LiveWindow : IDisposable
             {
                 Id = WaitFor("the window to appear", 30, () => _process.HasExited
                     ? throw new InvalidOperationException($"the game exited ({_process.ExitCode}) before its window appeared: {Output}")
-                    : Xdo("search", "--onlyvisible", "--pid", _process.Id.ToString(), "--name", "^Shadowline$").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault());
+                    : Xdo("search", "--all", "--onlyvisible", "--pid", _process.Id.ToString(), "--name", "^Shadowline$").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault());
                 break;
             }
             catch (InvalidOperationException) when (attempt == 1 && _process.HasExited && _process.ExitCode == 139) { }

@@ -17,8 +17,11 @@ public class LiveWindowTests
     private static bool IsCard(string shot, (int X, int Y) at)
     {
         var c = Png.Load(shot)[at.X, at.Y];
-        return Math.Abs(c.R - CardColour.R) < 4 && Math.Abs(c.G - CardColour.G) < 4 && Math.Abs(c.B - CardColour.B) < 4;
+        return IsCardColour((c.R, c.G, c.B));
     }
+
+    private static bool IsCardColour((int R, int G, int B) c) =>
+        Math.Abs(c.R - CardColour.R) < 4 && Math.Abs(c.G - CardColour.G) < 4 && Math.Abs(c.B - CardColour.B) < 4;
 
     /// <summary>Where two shots differ, for a failure message: how many pixels and the box around them.</summary>
     private static string Difference(string a, string b)
@@ -92,8 +95,15 @@ public class LiveWindowTests
         using var game = new LiveWindow(AppProcess.TempDir(), "--level", "3");
         using (var other = new LiveWindow(AppProcess.TempDir(), "--scene", "empty"))
         {
+            game.Move(0, 0); // side by side: the server hands over only what is on screen
+            other.Move(700, 0);
             other.Focus();
             Thread.Sleep(600);
+            // Behind the other window the game draws only a few pictures a second, but it does draw: the panel shows.
+            var behind = XWindowImage.Grab(game.Id);
+            var box = Rendering.Letterbox.Fit(behind.Width, behind.Height, DesktopApp.FrameWidth, DesktopApp.FrameHeight);
+            var seen = behind[(int)(box.X + PauseCardOnly.X * box.Width / DesktopApp.FrameWidth), (int)(box.Y + PauseCardOnly.Y * box.Height / DesktopApp.FrameHeight)];
+            Assert.True(IsCardColour(seen), $"the game behind the other window does not show its pause panel (saw {seen})");
             game.Focus();
             Thread.Sleep(300);
             var (a, b) = TwoShots(game);
