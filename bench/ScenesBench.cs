@@ -88,7 +88,7 @@ internal static class ScenesBench
         var outDir = Path.Combine(Path.GetTempPath(), "shadowline-bench-r2r" + repo.Replace(Path.DirectorySeparatorChar, '_').Replace(':', '_'));
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { "publish", project, "-c", "Release", "-r", System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier,
-            "--self-contained", "false", "-p:PublishReadyToRun=true", "-o", outDir, "--artifacts-path", Path.Combine(outDir, ".artifacts"), "-v", "quiet", "-nologo" })
+            "--self-contained", "true", "-p:PublishReadyToRun=true", "-p:PublishReadyToRunComposite=true", "-o", outDir, "--artifacts-path", Path.Combine(outDir, ".artifacts"), "-v", "quiet", "-nologo" })
             start.ArgumentList.Add(a);
         using var publish = Process.Start(start)!;
         var stdout = publish.StandardOutput.ReadToEndAsync();
