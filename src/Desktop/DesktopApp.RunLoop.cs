@@ -68,6 +68,7 @@ internal static partial class DesktopApp
             Window.Place(host.Settings);
             LogWindow();
             if (loop is not null) { loop(window, world); return 0; }
+            GameBoot.ReadEachNextLevelAhead(world);
             RunInteractive(window, world, ctx, host, recorder);
             bool recorded = recorder is null || recorder.WriteRecord(replays!.Hash(world));
             // After the hash: the window's own size and place are not part of the run a replay repeats.

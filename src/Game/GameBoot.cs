@@ -33,6 +33,24 @@ public static class GameBoot
         if (next > LaunchScene && next < count) world.Scenes.Check(next);
     }
 
+    /// <summary>
+    /// From now on, while each level is played, the level a win or a skip goes on to is read on a worker
+    /// (see <see cref="SceneManager.ReadAhead"/>), so that going on builds at once instead of parsing its files
+    /// on the frame thread. For the interactive game; tools and tests load as before.
+    /// </summary>
+    public static void ReadEachNextLevelAhead(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        world.Scenes.Loaded += scene =>
+        {
+            // The launch scene goes on to the stored level, which the start read already.
+            if (scene.buildIndex == LaunchScene) return;
+            int count = world.Scenes.BuildList.Count;
+            int next = Loader.UsableLevel(Loader.NextStoredLevel(scene.buildIndex), count);
+            if (next != scene.buildIndex) world.Scenes.ReadAhead(next);
+        };
+    }
+
     /// <summary>Loads the launch scene now; its progress store asks for the stored level. With
     /// <paramref name="level"/> that level is asked for instead (the frame's last request wins),
     /// so the store and services exist either way and nothing stored changes.</summary>

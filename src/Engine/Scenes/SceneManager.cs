@@ -30,6 +30,24 @@ public sealed class SceneManager
         catch (SceneLoadException ex) { return ex; }
     }
 
+    /// <summary>
+    /// Reads and checks a scene's files on a worker thread, so that a later load of it builds from what was read
+    /// instead of parsing on the frame thread. Nothing else changes: a fault is left for that load to report, and
+    /// an edit made meanwhile is still seen then. Completed at once for a scene that is not read from files.
+    /// </summary>
+    public Task ReadAhead(int buildIndex)
+    {
+        if (!BuildList.TryGet(buildIndex, out var e) || e.Source is not SceneFileSource file) return Task.CompletedTask;
+        return LastReadAhead = Task.Run(() =>
+        {
+            try { file.Check(); }
+            catch (SceneLoadException) { } // the load reports it, where a player sees it
+        });
+    }
+
+    /// <summary>The latest <see cref="ReadAhead"/> that had files to read.</summary>
+    public Task LastReadAhead { get; private set; } = Task.CompletedTask;
+
     /// <summary>Asks for a scene by build index; an index outside the build list is logged and ignored.</summary>
     public bool LoadScene(int buildIndex)
     {

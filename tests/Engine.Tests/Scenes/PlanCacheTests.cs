@@ -122,6 +122,27 @@ public class PlanCacheTests : IDisposable
     }
 
     [Fact]
+    public async Task A_scene_read_ahead_on_a_worker_loads_without_parsing_and_a_fault_still_shows_at_its_load()
+    {
+        using var world = NewWorld();
+        long before = PlanCache.FilesParsed;
+        await world.Scenes.ReadAhead(0);
+        Assert.Equal(2, PlanCache.FilesParsed - before); // the scene and its prefab, off the loading thread
+        Assert.Empty(world.Objects);                      // and nothing built yet
+        long read = PlanCache.FilesParsed;
+        world.Scenes.LoadNow(0);
+        Assert.Equal(read, PlanCache.FilesParsed);
+        Assert.NotNull(world.FindIncludingInactive("Hero"));
+
+        // Broken meanwhile: the read ahead keeps quiet, the load names the fault as it always did.
+        _content.Write("scenes/kinds.json", Read("scenes/kinds.json").Replace("\"objects\"", "\"objects\" oops"));
+        await world.Scenes.ReadAhead(0);
+        var e = Assert.Throws<SceneLoadException>(() => world.Scenes.LoadNow(0));
+        Assert.Contains("bad JSON", e.Message);
+        Assert.Equal(Task.CompletedTask, world.Scenes.ReadAhead(99)); // no such scene: nothing to read
+    }
+
+    [Fact]
     public void A_plan_read_with_one_registry_serves_another_only_when_it_makes_the_same_types()
     {
         using var world = NewWorld();
