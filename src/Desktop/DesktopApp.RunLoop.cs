@@ -132,7 +132,7 @@ internal static partial class DesktopApp
         Action pause = ctx.Signals.RequestPause;
         Action<bool> fullscreen = host.SetFullscreen;
         Action<int?> bound = host.DeliverKey;
-        var pacing = new BackgroundPacing();
+        var pacing = new DrawPacing();
         while (!stop && !host.QuitRequested && !Raylib.WindowShouldClose())
         {
             var frame = ReadFrame(window, host, ref everFocused);
@@ -142,7 +142,9 @@ internal static partial class DesktopApp
             window.Renderer.Palette = host.Settings.palette;
             window.RenderScale = host.Settings.renderScale;
             bool background = (frame.Signals & FrameSignals.Focused) == 0 || Raylib.IsWindowMinimized();
-            if (!pacing.ShouldDraw(background, frame.Delta, out float drawnDelta))
+            // Paused in front with nothing on screen changing, the picture up already is the right one too.
+            bool still = !background && world.Time.timeScale == 0f && window.WouldShowSame(world);
+            if (!pacing.ShouldDraw(background || still, frame.Delta, out float drawnDelta))
             {
                 window.Idle();
                 continue;

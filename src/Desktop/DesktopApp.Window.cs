@@ -22,6 +22,8 @@ internal static partial class DesktopApp
         private double _lastFrameEnd;
         private float _frameTime;
         private bool _missedCap, _drawInSpare;
+        // What the last frame was drawn with (see WouldShowSame).
+        private (int, int, float, float, DangerPalette, bool) _drawnWith;
         public WorldRenderer Renderer { get; }
 
         /// <summary>The player's render scale (Settings → Render scale), 0.5..1 of the window's pixels.</summary>
@@ -163,6 +165,7 @@ internal static partial class DesktopApp
         /// <summary>Draws the world and the UI into the portrait frame.</summary>
         public void RenderFrame(World world, float realDelta)
         {
+            _drawnWith = DrawnWith();
             if (_drawInSpare)
             {
                 // The last frame may still be read by the presenter: this one goes into the other target.
@@ -178,6 +181,17 @@ internal static partial class DesktopApp
             // The UI lays out in reference units and is drawn over at this frame's pixels, from its own layer.
             Ui.DrawOver(world, _frame.Target, _frame.Width, _frame.Height, FrameWidth, FrameHeight);
         }
+
+        /// <summary>
+        /// Whether a frame drawn now would show what the window shows already, for a world whose time stands still:
+        /// the window's size and the drawing settings as they were, no shake running, and the UI laid out to exactly
+        /// what its layer holds.
+        /// </summary>
+        public bool WouldShowSame(World world) =>
+            _drawnWith == DrawnWith() && !Renderer.Shaking && Ui.Unchanged(world, _frame.Width, _frame.Height, FrameWidth, FrameHeight);
+
+        private (int, int, float, float, DangerPalette, bool) DrawnWith() =>
+            (Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), RenderScale, Ui.TextScale, Renderer.Palette, ReferenceResolution);
 
         /// <summary>Makes the render target the size the frame covers on screen (or the reference size), when it changed.</summary>
         private void FitFrame()

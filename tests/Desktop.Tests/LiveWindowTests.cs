@@ -20,6 +20,14 @@ public class LiveWindowTests
         return IsCardColour((c.R, c.G, c.B));
     }
 
+    /// <summary>What the window itself shows (read from the X server) at a point of the reference frame.</summary>
+    private static (int R, int G, int B) Shown(LiveWindow w, (int X, int Y) at)
+    {
+        var image = XWindowImage.Grab(w.Id);
+        var box = Rendering.Letterbox.Fit(image.Width, image.Height, DesktopApp.FrameWidth, DesktopApp.FrameHeight);
+        return image[(int)(box.X + at.X * box.Width / DesktopApp.FrameWidth), (int)(box.Y + at.Y * box.Height / DesktopApp.FrameHeight)];
+    }
+
     private static bool IsCardColour((int R, int G, int B) c) =>
         Math.Abs(c.R - CardColour.R) < 4 && Math.Abs(c.G - CardColour.G) < 4 && Math.Abs(c.B - CardColour.B) < 4;
 
@@ -66,6 +74,8 @@ public class LiveWindowTests
             w.Tap("Down", "Down", "Return"); // Resume, Settings, press
             var s1 = w.Screenshot();
             Assert.True(IsCard(s1, SettingsCardOnly), "Settings did not open");
+            // Paused with nothing changing the window is drawn a few times a second; what changed is drawn at once.
+            Assert.True(IsCardColour(Shown(w, SettingsCardOnly)), "the window itself does not show the settings");
             w.Tap("Down", "Return");          // Master volume: down to 90%
             w.Tap("Down", "Down", "Down", "Down", "Down", "Return"); // Screen shake: off
             w.Tap("Escape");                  // back to the pause panel
@@ -100,9 +110,7 @@ public class LiveWindowTests
             other.Focus();
             Thread.Sleep(600);
             // Behind the other window the game draws only a few pictures a second, but it does draw: the panel shows.
-            var behind = XWindowImage.Grab(game.Id);
-            var box = Rendering.Letterbox.Fit(behind.Width, behind.Height, DesktopApp.FrameWidth, DesktopApp.FrameHeight);
-            var seen = behind[(int)(box.X + PauseCardOnly.X * box.Width / DesktopApp.FrameWidth), (int)(box.Y + PauseCardOnly.Y * box.Height / DesktopApp.FrameHeight)];
+            var seen = Shown(game, PauseCardOnly);
             Assert.True(IsCardColour(seen), $"the game behind the other window does not show its pause panel (saw {seen})");
             game.Focus();
             Thread.Sleep(300);

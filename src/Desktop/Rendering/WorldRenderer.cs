@@ -67,6 +67,9 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
     /// <summary>Device.Vibrated: a short shake of the view.</summary>
     public void Shake() => _shake.Start();
 
+    /// <summary>Whether a shake is running: every frame shows the eye somewhere else.</summary>
+    public bool Shaking => _shake.Active;
+
     public static RColor ToRaylib(EColor c) => new(To255(c.r), To255(c.g), To255(c.b), To255(c.a));
     private static byte To255(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 

@@ -157,6 +157,14 @@ internal sealed partial class UiDrawer
         if (scaled) Rlgl.PopMatrix();
     }
 
+    /// <summary>Whether the UI laid out now draws exactly what its layer holds at that size: nothing to redraw.</summary>
+    public bool Unchanged(World world, int frameW, int frameH, int refW, int refH)
+    {
+        if (frameW != _layerW || frameH != _layerH) return false;
+        Record(world, refW, refH);
+        return !RecordDiffersFromLayer();
+    }
+
     /// <summary>True when the last <see cref="Record"/> would draw anything other than what the layer shows.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal bool RecordDiffersFromLayer()

@@ -1,14 +1,15 @@
 namespace Shadowline.Desktop;
 
 /// <summary>
-/// How often a window in the background is drawn. Once the game has lost its focus (it pauses then) or is
-/// minimised, nobody plays it: it still steps, plays its sound and reads input every frame, but draws a few
-/// pictures a second instead of one a frame, so a game left paused behind other windows costs little. The
-/// moment it is in front again it draws every frame.
+/// How often the window is drawn while there is nothing new to show: once the game has lost its focus (it
+/// pauses then) or is minimised, and while it stands paused in front with nothing on screen changing. It still
+/// steps, plays its sound and reads input every frame, but draws a few pictures a second instead of one a
+/// frame, so a game left paused costs little. The moment anything changes or it is in front again it draws
+/// every frame.
 /// </summary>
-internal sealed class BackgroundPacing(double interval = BackgroundPacing.Interval)
+internal sealed class DrawPacing(double interval = DrawPacing.Interval)
 {
-    /// <summary>Seconds between pictures in the background: ten a second.</summary>
+    /// <summary>Seconds between pictures while quiet: ten a second.</summary>
     public const double Interval = 0.1;
 
     private readonly double _interval = interval;
@@ -19,11 +20,11 @@ internal sealed class BackgroundPacing(double interval = BackgroundPacing.Interv
     /// Whether the frame that took <paramref name="delta"/> seconds is drawn; when it is, <paramref name="drawnDelta"/>
     /// is the real time since the last drawn one (what the picture's own effects, such as a shake, advance by).
     /// </summary>
-    public bool ShouldDraw(bool background, float delta, out float drawnDelta)
+    public bool ShouldDraw(bool quiet, float delta, out float drawnDelta)
     {
         _sinceDrawn += delta;
         // Within a millisecond counts as due: six frames of 1/60 s add up to a hair under 0.1.
-        if (!background || !_drawnOnce || _sinceDrawn >= _interval - 1e-3)
+        if (!quiet || !_drawnOnce || _sinceDrawn >= _interval - 1e-3)
         {
             drawnDelta = (float)_sinceDrawn;
             _sinceDrawn = 0;
