@@ -20,12 +20,19 @@ public class LiveWindowTests
         return IsCardColour((c.R, c.G, c.B));
     }
 
+    /// <summary>Where a point of the reference frame falls in a window of that size.</summary>
+    private static (int X, int Y) InWindow(int width, int height, (int X, int Y) at)
+    {
+        var box = Rendering.Letterbox.Fit(width, height, DesktopApp.FrameWidth, DesktopApp.FrameHeight);
+        return ((int)(box.X + at.X * box.Width / DesktopApp.FrameWidth), (int)(box.Y + at.Y * box.Height / DesktopApp.FrameHeight));
+    }
+
     /// <summary>What the window itself shows (read from the X server) at a point of the reference frame.</summary>
     private static (int R, int G, int B) Shown(LiveWindow w, (int X, int Y) at)
     {
         var image = XWindowImage.Grab(w.Id);
-        var box = Rendering.Letterbox.Fit(image.Width, image.Height, DesktopApp.FrameWidth, DesktopApp.FrameHeight);
-        return image[(int)(box.X + at.X * box.Width / DesktopApp.FrameWidth), (int)(box.Y + at.Y * box.Height / DesktopApp.FrameHeight)];
+        var (x, y) = InWindow(image.Width, image.Height, at);
+        return image[x, y];
     }
 
     private static bool IsCardColour((int R, int G, int B) c) =>
@@ -134,9 +141,8 @@ public class LiveWindowTests
         w.TapWithinOneFrame("Down", "Down", "Return"); // Resume, Settings, press: in that order, not Down once then Enter
         Assert.True(IsCard(w.Screenshot(), SettingsCardOnly), "Down, Down, Enter within one frame did not open Settings");
         w.Tap("Escape");
-        // The Resume button's centre in the reference frame is (540, 860); the portrait frame fills the window's height.
-        float scale = height / 1920f, left = (width - 1080 * scale) / 2f;
-        w.ClickWithinOneFrame((int)(left + 540 * scale), (int)(860 * scale));
+        var (x, y) = InWindow(width, height, (540, 860)); // the Resume button's centre
+        w.ClickWithinOneFrame(x, y);
         var (a, b) = TwoShots(w);
         Assert.False(IsCard(a, PauseCardOnly), "a quick click on Resume did not press it");
         Assert.False(Same(a, b), "time did not run again after the quick click on Resume");

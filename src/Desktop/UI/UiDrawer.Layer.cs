@@ -33,6 +33,8 @@ internal sealed partial class UiDrawer
     private int _count;
     private UiCommand[] _layerCommands = new UiCommand[128];
     private int _layerCount = -1; // nothing drawn yet
+    // The world frame whose layout Unchanged made: drawing in that same frame uses it instead of laying out again.
+    private long _laidOutInFrame = -1;
     private RenderTexture2D _layer;
     // What is put over the frame: a copy of the layer in a texture no framebuffer draws into. A software
     // driver waits for everything it still has to draw before it samples a texture that is a framebuffer's
@@ -79,7 +81,8 @@ internal sealed partial class UiDrawer
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void DrawOver(World world, RenderTexture2D frame, int frameW, int frameH, int refW, int refH)
     {
-        Record(world, refW, refH);
+        if (_laidOutInFrame != world.Time.frameCount) Record(world, refW, refH);
+        _laidOutInFrame = -1;
         if (_count == 0) return;
         bool resized = frameW != _layerW || frameH != _layerH;
         if (resized && ((frameW, frameH) == _refused || !FitLayer(frameW, frameH)))
@@ -162,6 +165,7 @@ internal sealed partial class UiDrawer
     {
         if (frameW != _layerW || frameH != _layerH) return false;
         Record(world, refW, refH);
+        _laidOutInFrame = world.Time.frameCount;
         return !RecordDiffersFromLayer();
     }
 

@@ -14,6 +14,10 @@ public interface ICheckedSceneSource : ISceneSource
     /// <summary>Reads and checks; throws <see cref="SceneLoadException"/> and changes nothing on a fault.
     /// The next <see cref="ISceneSource.Build"/> uses what was read.</summary>
     void Prepare();
+
+    /// <summary>Reads and checks as <see cref="Prepare"/> does but keeps nothing for the next build, so a check made
+    /// ahead of a load (on any thread) leaves the load to read and check for itself.</summary>
+    void Check() => Prepare();
 }
 
 /// <summary>A scene built by code.</summary>

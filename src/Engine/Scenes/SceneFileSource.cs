@@ -23,13 +23,16 @@ public sealed class SceneFileSource : ICheckedSceneSource
     public ComponentRegistry Registry { get; }
 
     /// <summary>The checked plan, read again only when a file it came from changed; throws <see cref="SceneLoadException"/>.</summary>
-    internal ScenePlan Check() => PlanCache.Scene(ContentDir, File, Registry);
+    internal ScenePlan Plan() => PlanCache.Scene(ContentDir, File, Registry);
 
-    public void Prepare() => _prepared = Check();
+    public void Prepare() => _prepared = Plan();
+
+    /// <summary>Reads and checks into the kept plans only: safe beside a load on another thread.</summary>
+    public void Check() => Plan();
 
     public void Build(World world, Scene scene)
     {
-        var plan = _prepared ?? Check();
+        var plan = _prepared ?? Plan();
         _prepared = null; // the next load checks the files again
         if (world.Services.Get<PrefabLibrary>() is null) world.Services.Set(new PrefabLibrary(ContentDir, Registry));
         SceneBuilder.Build(world, plan);

@@ -21,28 +21,25 @@ public sealed class SceneManager
     /// <summary>Raised when a requested scene could not be loaded (with errors caught); the running scene stays.</summary>
     public event Action<SceneEntry, SceneLoadException>? LoadFailed;
 
-    /// <summary>Reads and checks a scene without loading it; the fault, or null when it would load.</summary>
+    /// <summary>Reads and checks a scene without loading it; the fault, or null when it would load. Nothing is kept
+    /// for the load, which checks again (a scene read from files then builds from the plan read here).</summary>
     public SceneLoadException? Check(int buildIndex)
     {
         if (!BuildList.TryGet(buildIndex, out var e)) return null;
         if (e.Source is not ICheckedSceneSource checkedSource) return null;
-        try { checkedSource.Prepare(); return null; }
+        try { checkedSource.Check(); return null; }
         catch (SceneLoadException ex) { return ex; }
     }
 
     /// <summary>
-    /// Reads and checks a scene's files on a worker thread, so that a later load of it builds from what was read
-    /// instead of parsing on the frame thread. Nothing else changes: a fault is left for that load to report, and
-    /// an edit made meanwhile is still seen then. Completed at once for a scene that is not read from files.
+    /// <see cref="Check"/> on a worker thread, so that a later load builds from what was read instead of parsing on
+    /// the frame thread. A fault is left for that load to report, and an edit made meanwhile is still seen then.
+    /// Completed at once for a scene that has nothing to read.
     /// </summary>
     public Task ReadAhead(int buildIndex)
     {
-        if (!BuildList.TryGet(buildIndex, out var e) || e.Source is not SceneFileSource file) return Task.CompletedTask;
-        return LastReadAhead = Task.Run(() =>
-        {
-            try { file.Check(); }
-            catch (SceneLoadException) { } // the load reports it, where a player sees it
-        });
+        if (!BuildList.TryGet(buildIndex, out var e) || e.Source is not ICheckedSceneSource) return Task.CompletedTask;
+        return LastReadAhead = Task.Run(() => Check(buildIndex));
     }
 
     /// <summary>The latest <see cref="ReadAhead"/> that had files to read.</summary>

@@ -21,7 +21,7 @@ public static class SceneValidator
             var previous = World.Current;
             try
             {
-                int objects = entry.Source is SceneFileSource sf ? sf.Check().ObjectCount : 0;
+                int objects = entry.Source is SceneFileSource sf ? sf.Plan().ObjectCount : 0;
                 // Build it for real too: a scene that checks out must also come up.
                 using var world = new World(list) { CatchComponentErrors = true };
                 world.Services.Set<IAudio>(new SilentAudio()); // a check makes no sound, but the scene's audio still starts

@@ -139,7 +139,7 @@ public class PlanCacheTests : IDisposable
         await world.Scenes.ReadAhead(0);
         var e = Assert.Throws<SceneLoadException>(() => world.Scenes.LoadNow(0));
         Assert.Contains("bad JSON", e.Message);
-        Assert.Equal(Task.CompletedTask, world.Scenes.ReadAhead(99)); // no such scene: nothing to read
+        Assert.True(world.Scenes.ReadAhead(99).IsCompletedSuccessfully); // no such scene: nothing to read, no fault
     }
 
     [Fact]
